@@ -1,0 +1,242 @@
+using System.Numerics;
+
+namespace Winery.Engine;
+
+/// <summary>
+/// One running scene and everything it needs: clock, random source, log, settings and the
+/// world's services, and the frame loop. Tests make as many runtimes as they like; nothing is
+/// static. Game code that has no receiver reaches its runtime through <see cref="Current"/>,
+/// which is set on the thread while the runtime builds or steps (and by the constructor).
+/// </summary>
+public sealed class Runtime
+{
+    [ThreadStatic] private static Runtime? current;
+
+    private long nextOrder;
+    private string? pendingScene;
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        Options = options ?? new RuntimeOptions();
+        Random = new RandomSource(Options.Seed);
+        foreach (var sink in Options.LogSinks) Log.AddSink(sink);
+        Settings = Options.Settings ?? new SettingsStore();
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineScheduler(this);
+        Physics = new PhysicsWorld(this);
+        Navigation = new NavigationWorld(this);
+        Animation = new AnimationSystem(this);
+        Tweens = new TweenSystem(this);
+        Input = new InputSystem(this);
+        current = this;
+    }
+
+    /// <summary>The runtime that is building or stepping on this thread (or was made last on it).</summary>
+    public static Runtime? Current => current;
+
+    /// <summary>Makes this the thread's <see cref="Current"/> runtime.</summary>
+    public void MakeCurrent() => current = this;
+
+    public RuntimeOptions Options { get; }
+
+    public GameTime Time { get; } = new();
+
+    public RandomSource Random { get; }
+
+    public Log Log { get; } = new();
+
+    public SettingsStore Settings { get; }
+
+    public Scene Scene { get; } = new();
+
+    public RoutineScheduler Routines { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public NavigationWorld Navigation { get; }
+
+    public AnimationSystem Animation { get; }
+
+    public TweenSystem Tweens { get; }
+
+    public InputSystem Input { get; }
+
+    /// <summary>The build's scene list: paths of the scenes that can be loaded by index.</summary>
+    public List<string> SceneList { get; } = new();
+
+    public bool RethrowFailures => Options.RethrowFailures;
+
+    /// <summary>Called at each step boundary of the frame with the step's name; null costs nothing.</summary>
+    public Action<string>? FrameTrace { get; set; }
+
+    /// <summary>Raised after a scene was loaded and its objects created.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    /// <summary>Raised when an object is destroyed, after its hooks ran.</summary>
+    public event Action<SceneObject>? ObjectDestroyed;
+
+    internal Lifecycle Lifecycle { get; }
+
+    internal long NextOrder() => nextOrder++;
+
+    /// <summary>Runs one frame of <paramref name="unscaledDeltaTime"/> seconds.</summary>
+    public void Step(float unscaledDeltaTime)
+    {
+        var previous = current;
+        current = this;
+        try
+        {
+            Time.BeginFrame(unscaledDeltaTime);
+            float dt = Time.DeltaTime;
+            var trace = FrameTrace;
+
+            trace?.Invoke("input");
+            Input.BeginFrame();
+            trace?.Invoke("physics");
+            Physics.Step();
+            trace?.Invoke("start");
+            Lifecycle.RunStarts();
+            trace?.Invoke("update");
+            Lifecycle.RunUpdates();
+            trace?.Invoke("routines");
+            Routines.ResumeAll(dt);
+            trace?.Invoke("navigation");
+            Navigation.Step(dt);
+            trace?.Invoke("animation");
+            Tweens.Advance(dt);
+            Animation.Advance(dt);
+            trace?.Invoke("late update");
+            Lifecycle.RunLateUpdates();
+            trace?.Invoke("end of frame");
+            Lifecycle.ApplyDestroys();
+            if (pendingScene is not null) SwitchScene();
+        }
+        finally
+        {
+            current = previous ?? this;
+        }
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of a fixed step (1/60 s unless told).</summary>
+    public void Run(int frames, float step = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++) Step(step);
+    }
+
+    /// <summary>Runs fixed steps until <paramref name="seconds"/> of unscaled time have passed.</summary>
+    public void RunSeconds(float seconds, float step = 1f / 60f) => Run((int)MathF.Round(seconds / step), step);
+
+    public void Destroy(EngineObject target, float delaySeconds = 0f)
+    {
+        if (target is null || target.destroyed) return;
+        Lifecycle.QueueDestroy(target, delaySeconds);
+    }
+
+    /// <summary>Destroys at once, hooks and all; for tools and tests, not for game code mid-frame.</summary>
+    public void DestroyImmediate(SceneObject obj) => Lifecycle.DestroyObjectNow(obj);
+
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        var obj = new SceneObject(this, name, parent);
+        return obj;
+    }
+
+    /// <summary>Clones an object tree under <paramref name="parent"/>, keeping the template's local pose.</summary>
+    public SceneObject Clone(SceneObject template, Transform? parent = null)
+    {
+        var t = template.Transform;
+        return ObjectCloner.Clone(this, template, parent, t.LocalPosition, t.LocalRotation, worldPose: false);
+    }
+
+    /// <summary>Clones an object tree at a world pose under <paramref name="parent"/>.</summary>
+    public SceneObject Clone(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        ObjectCloner.Clone(this, template, parent, position, rotation, worldPose: true);
+
+    /// <summary>Clones the object tree of a component and returns the clone's matching component.</summary>
+    public T Clone<T>(T template, Vector3 position, Quaternion rotation, Transform? parent = null) where T : Component =>
+        ObjectCloner.CloneComponent(this, template, parent, position, rotation, worldPose: true);
+
+    public T Clone<T>(T template, Transform? parent = null) where T : Component
+    {
+        var t = template.SceneObject.Transform;
+        return ObjectCloner.CloneComponent(this, template, parent, t.LocalPosition, t.LocalRotation, worldPose: false);
+    }
+
+    /// <summary>Asks for another scene; it replaces this one at the end of the frame.</summary>
+    public void LoadScene(string path) => pendingScene = path;
+
+    /// <summary>Asks for the scene at this index of the build's scene list.</summary>
+    public void LoadScene(int buildIndex)
+    {
+        if (buildIndex < 0 || buildIndex >= SceneList.Count)
+        {
+            Log.Error($"Incorrect buildIndex {buildIndex}!");
+            return;
+        }
+        LoadScene(SceneList[buildIndex]);
+    }
+
+    private void SwitchScene()
+    {
+        var path = pendingScene!;
+        pendingScene = null;
+        foreach (var root in Scene.Roots.ToArray())
+            if (!root.SurvivesSceneChange) Lifecycle.DestroyObjectNow(root);
+        LoadSceneNow(path);
+    }
+
+    /// <summary>Loads a scene file into this runtime now; throws <see cref="SceneLoadException"/> on bad data.</summary>
+    public void LoadSceneNow(string path)
+    {
+        var previous = current;
+        current = this;
+        try
+        {
+            SceneLoader.Load(this, path);
+            Scene.Path = path;
+            Scene.Name = System.IO.Path.GetFileNameWithoutExtension(path);
+            SceneLoaded?.Invoke(Scene);
+        }
+        finally
+        {
+            current = previous ?? this;
+        }
+    }
+
+    /// <summary>The app lost (true) or regained (false) the foreground.</summary>
+    public void SetAppPaused(bool paused)
+    {
+        var previous = current;
+        current = this;
+        try
+        {
+            Lifecycle.BroadcastAppPaused(paused);
+        }
+        finally
+        {
+            current = previous ?? this;
+        }
+    }
+
+    /// <summary>Reports a failure inside one component's step; the frame goes on with the next one.</summary>
+    internal void ReportFailure(Component component, string step, Exception e)
+    {
+        if (RethrowFailures) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e).Throw();
+        string where = component is null ? "a destroyed component" : $"{component.GetType().Name} on '{SafeName(component)}'";
+        Log.Error($"{step} failed in {where}: {e.GetType().Name}: {e.Message}{Environment.NewLine}{e.StackTrace}");
+    }
+
+    private static string SafeName(Component c)
+    {
+        try
+        {
+            return c.SceneObject.Name;
+        }
+        catch (InvalidOperationException)
+        {
+            return "?";
+        }
+    }
+
+    internal void NotifyDestroyed(SceneObject obj) => ObjectDestroyed?.Invoke(obj);
+}

@@ -1,0 +1,11 @@
+namespace Winery.Engine;
+
+/// <summary>
+/// Marks a field that designers set in the scene data. The loader fills only these fields, under
+/// the field's own name, and cloning copies only these (everything else is run-time state that a
+/// clone builds for itself).
+/// </summary>
+[AttributeUsage(AttributeTargets.Field, AllowMultiple = false, Inherited = true)]
+public sealed class SceneFieldAttribute : Attribute
+{
+}

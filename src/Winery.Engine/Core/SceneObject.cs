@@ -1,0 +1,196 @@
+namespace Winery.Engine;
+
+/// <summary>
+/// A node of the scene: a name, a layer, a tag, an active flag, a transform and components.
+/// </summary>
+public sealed class SceneObject : EngineObject
+{
+    private readonly List<Component> components = new(2);
+    private bool activeSelf = true;
+    private int layer;
+
+    internal bool activeInHierarchy;
+    internal bool destroyQueued;
+    // Bumped each time the object leaves the active hierarchy, so routines hosted here can tell.
+    internal int activationEpoch;
+
+    /// <summary>Makes a root object in the ambient runtime (<see cref="Runtime.Current"/>).</summary>
+    public SceneObject(string name) : this(Runtime.Current ?? throw new InvalidOperationException("No runtime is running on this thread."), name)
+    {
+    }
+
+    public SceneObject(Runtime runtime, string name, Transform? parent = null, bool isTemplate = false)
+    {
+        Runtime = runtime;
+        Name = name;
+        IsTemplate = isTemplate || (parent is not null && parent.SceneObject.IsTemplate);
+        Transform = new Transform();
+        Transform.Attach(this, runtime.NextOrder());
+        components.Add(Transform);
+        if (parent is not null && parent.destroyed) parent = null;
+        Transform.AttachInitial(parent);
+        if (parent is null) runtime.Scene.AddRoot(this);
+        activeInHierarchy = !IsTemplate && (parent is null || parent.SceneObject.activeInHierarchy);
+        Transform.created = true;
+    }
+
+    public Runtime Runtime { get; }
+
+    public string Name { get; set; }
+
+    public string Tag { get; set; } = "Untagged";
+
+    /// <summary>Templates live outside the scene: never updated, found or drawn; only cloned.</summary>
+    public bool IsTemplate { get; }
+
+    /// <summary>Survives loading another scene.</summary>
+    public bool SurvivesSceneChange { get; private set; }
+
+    public Transform Transform { get; }
+
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is a number from 0 to 31.");
+            layer = value;
+        }
+    }
+
+    public bool ActiveSelf => activeSelf;
+
+    public bool ActiveInHierarchy => activeInHierarchy;
+
+    /// <summary>The components in the order they were added; the transform is first.</summary>
+    public IReadOnlyList<Component> Components => components;
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value) return;
+        activeSelf = value;
+        Runtime.Lifecycle.RefreshHierarchy(this);
+    }
+
+    /// <summary>Marks the object (a root after this call) to survive loading another scene.</summary>
+    public void MarkSurvivesSceneChange()
+    {
+        if (Transform.Parent is not null) Transform.SetParent(null, true);
+        SurvivesSceneChange = true;
+    }
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type == typeof(Transform))
+            throw new ArgumentException($"'{type.Name}' is not a component type that can be added.", nameof(type));
+        return AddComponent((Component)Activator.CreateInstance(type)!);
+    }
+
+    /// <summary>Attaches a new component instance; its creation hooks run at once when the object is active.</summary>
+    public Component AddComponent(Component component)
+    {
+        if (destroyed) throw new InvalidOperationException($"'{Name}' is destroyed.");
+        AttachWithoutHooks(component);
+        Runtime.Lifecycle.Refresh(component);
+        return component;
+    }
+
+    internal void AttachWithoutHooks(Component component)
+    {
+        component.Attach(this, Runtime.NextOrder());
+        components.Add(component);
+        Runtime.Lifecycle.Register(component);
+    }
+
+    internal void RemoveComponentAfterDestroy(Component component) => components.Remove(component);
+
+    public T? GetComponent<T>() where T : class
+    {
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t && !components[i].destroyed) return t;
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        for (int i = 0; i < components.Count; i++)
+            if (type.IsInstanceOfType(components[i]) && !components[i].destroyed) return components[i];
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        var c = GetComponent<T>();
+        component = c!;
+        return c is not null;
+    }
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        results.Clear();
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t && !components[i].destroyed) results.Add(t);
+    }
+
+    /// <summary>The first <typeparamref name="T"/> on this object or below it, depth first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy && !IsTemplate) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        var kids = Transform.Children;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            var child = kids[i].SceneObject;
+            if (!includeInactive && !child.activeSelf) continue;
+            var found = child.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        CollectInChildren(results, includeInactive);
+    }
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list.ToArray();
+    }
+
+    private void CollectInChildren<T>(List<T> results, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !activeSelf) return;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t && !components[i].destroyed) results.Add(t);
+        var kids = Transform.Children;
+        for (int i = 0; i < kids.Count; i++) kids[i].SceneObject.CollectInChildren(results, includeInactive);
+    }
+
+    /// <summary>The first <typeparamref name="T"/> on this object or the nearest parent that has one.</summary>
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var obj = t.SceneObject;
+            if (!includeInactive && !obj.activeInHierarchy && !obj.IsTemplate) continue;
+            var c = obj.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    internal void SetActiveSelfWithoutHooks(bool value) => activeSelf = value;
+
+    internal void OnParentChanged() => Runtime.Lifecycle.RefreshHierarchy(this);
+
+    public override string ToString() => Name;
+}

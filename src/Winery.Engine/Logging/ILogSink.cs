@@ -1,0 +1,7 @@
+namespace Winery.Engine;
+
+/// <summary>Where log lines go: the console, a file, a list a test reads.</summary>
+public interface ILogSink
+{
+    void Write(LogLevel level, string message);
+}

@@ -1,0 +1,7 @@
+namespace Winery.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Error,
+}

@@ -1,0 +1,19 @@
+namespace Winery.Engine;
+
+/// <summary>Keeps every line, for tests and for the headless report.</summary>
+public sealed class MemoryLogSink : ILogSink
+{
+    private readonly List<LogEntry> entries = new();
+
+    public IReadOnlyList<LogEntry> Entries => entries;
+
+    public IEnumerable<string> Errors => entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message);
+
+    public IEnumerable<string> Infos => entries.Where(e => e.Level == LogLevel.Info).Select(e => e.Message);
+
+    public void Write(LogLevel level, string message) => entries.Add(new LogEntry(level, message));
+
+    public void Clear() => entries.Clear();
+}
+
+public readonly record struct LogEntry(LogLevel Level, string Message);
