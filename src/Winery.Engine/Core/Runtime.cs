@@ -14,6 +14,7 @@ public sealed class Runtime
 
     private long nextOrder;
     private string? pendingScene;
+    private readonly Dictionary<Type, object> shared = new();
 
     public Runtime(RuntimeOptions? options = null)
     {
@@ -76,6 +77,20 @@ public sealed class Runtime
     public event Action<SceneObject>? ObjectDestroyed;
 
     internal Lifecycle Lifecycle { get; }
+
+    /// <summary>
+    /// State that the game's design calls static and shared (a singleton's registered instance, a
+    /// shared result buffer), kept once per runtime: one holder object per type, made on first use.
+    /// </summary>
+    public T Shared<T>() where T : class, new()
+    {
+        if (!shared.TryGetValue(typeof(T), out var value))
+        {
+            value = new T();
+            shared.Add(typeof(T), value);
+        }
+        return (T)value;
+    }
 
     internal long NextOrder() => nextOrder++;
 
