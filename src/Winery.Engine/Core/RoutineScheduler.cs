@@ -93,7 +93,8 @@ public sealed class RoutineScheduler
             {
                 case Wait.Kind.Seconds:
                     s.remaining -= deltaTime;
-                    if (s.remaining > 0f) continue;
+                    // A hair of slack, so that n steps of dt resume a wait of n × dt on time despite float sums.
+                    if (s.remaining > 1e-5f) continue;
                     break;
                 case Wait.Kind.Until:
                     bool ready;
