@@ -1,4 +1,5 @@
-using Core.AI.StateMachine;
+using Core.AI;
+using Core.AI.FSM;
 using Winery.Engine;
 
 namespace Winery.Game.Tests.AI;
@@ -118,7 +119,7 @@ public class StateMachineTests
         Assert.Same(b, sm.CurrentState);
     }
 
-    private sealed class Bot : Core.AI.StateMachine.AI
+    private sealed class Bot : Core.AI.AI
     {
         public readonly List<string> Calls = new();
         public bool Go;

@@ -1,4 +1,4 @@
-namespace Core.AI.StateMachine;
+namespace Core.AI.FSM;
 
 /// <summary>A guarded move to <see cref="To"/>, taken when <see cref="Condition"/> holds.</summary>
 public sealed class Transition

@@ -1,4 +1,4 @@
-namespace Core.AI.StateMachine;
+namespace Core.AI.FSM;
 
 /// <summary>
 /// A small finite-state machine. Outgoing transitions are keyed by the class of the source state;

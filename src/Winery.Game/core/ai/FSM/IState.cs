@@ -1,4 +1,4 @@
-namespace Core.AI.StateMachine;
+namespace Core.AI.FSM;
 
 /// <summary>One state of a <see cref="StateMachine"/>.</summary>
 public interface IState

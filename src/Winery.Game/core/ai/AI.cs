@@ -1,6 +1,8 @@
 using Winery.Engine;
 
-namespace Core.AI.StateMachine;
+using Core.AI.FSM;
+
+namespace Core.AI;
 
 /// <summary>
 /// A component that owns a state machine: created → <see cref="OnAwake"/>; before the first
