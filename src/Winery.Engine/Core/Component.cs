@@ -136,5 +136,5 @@ public abstract class Component : EngineObject
 
     public T Clone<T>(T template, Transform? parent = null) where T : Component => Runtime.Clone(template, parent);
 
-    public override string ToString() => sceneObject is null ? GetType().Name : $"{GetType().Name} on '{sceneObject.Name}'";
+    public override string ToString() => sceneObject is null ? GetType().Name : $"{sceneObject.Name} ({GetType().Name})";
 }
