@@ -1,0 +1,138 @@
+using System.Globalization;
+
+namespace Winery.Desktop.Cli;
+
+/// <summary>
+/// Reads the <c>winery</c> command line. Options take their value as the next argument or after
+/// an equals sign (<c>--seed 7</c>, <c>--seed=7</c>). Anything not understood is an error with one
+/// line of explanation; nothing is guessed.
+/// </summary>
+internal static class CommandLine
+{
+    public const string HelpText =
+        """
+        Usage: winery [--headless [--seconds N]] [--seed S] [--scene FILE]
+
+        Plays Winery, a small wine-making plant. With no option it opens the game's window.
+
+        Options:
+          --headless       play without a window or sound, in fixed steps of 1/60 s, then print a
+                           JSON report (frames, game and wall seconds, errors, frame times) on
+                           standard output; log lines go to standard error
+          --seconds N      seconds of game time a headless run plays (default 60, at most 86400)
+          --seed S         seed of the game's random numbers, a whole number from 0 (default 1);
+                           the same seed and scene replay the same run
+          --scene FILE     the scene file to play (default: content/scenes/plant.json next to the
+                           program)
+          -h, --help       print this help and stop
+
+        Exit codes: 0 done, 1 the scene could not be loaded, 2 a bad command line.
+        Settings are kept in $XDG_CONFIG_HOME/winery/settings.json (default ~/.config/winery),
+        the log in $XDG_STATE_HOME/winery/winery.log (default ~/.local/state/winery).
+        """;
+
+    public static ParseResult Parse(IReadOnlyList<string> args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        bool headless = false;
+        double? seconds = null;
+        ulong? seed = null;
+        string? scene = null;
+
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inlineValue = null;
+            int equals = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && equals > 2)
+            {
+                name = arg[..equals];
+                inlineValue = arg[(equals + 1)..];
+            }
+
+            switch (name)
+            {
+                case "-h" or "--help":
+                    if (inlineValue is not null) return ParseResult.Fail($"{name} takes no value");
+                    return ParseResult.Ok(new CommandLineOptions { Mode = HostMode.Help });
+
+                case "--headless":
+                    if (inlineValue is not null) return ParseResult.Fail("--headless takes no value");
+                    if (headless) return Twice(name);
+                    headless = true;
+                    break;
+
+                case "--seconds":
+                {
+                    if (seconds is not null) return Twice(name);
+                    if (!TakeValue(args, ref i, name, inlineValue, out var text, out var error)) return ParseResult.Fail(error);
+                    if (!double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double value)
+                        || !double.IsFinite(value) || value > CommandLineOptions.MaxSeconds)
+                        return ParseResult.Fail($"--seconds wants a number of seconds from 0 to {CommandLineOptions.MaxSeconds:0}, not '{text}'");
+                    seconds = value;
+                    break;
+                }
+
+                case "--seed":
+                {
+                    if (seed is not null) return Twice(name);
+                    if (!TakeValue(args, ref i, name, inlineValue, out var text, out var error)) return ParseResult.Fail(error);
+                    if (!ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out ulong value))
+                        return ParseResult.Fail($"--seed wants a whole number from 0 to {ulong.MaxValue}, not '{text}'");
+                    seed = value;
+                    break;
+                }
+
+                case "--scene":
+                {
+                    if (scene is not null) return Twice(name);
+                    if (!TakeValue(args, ref i, name, inlineValue, out var text, out var error)) return ParseResult.Fail(error);
+                    scene = text;
+                    break;
+                }
+
+                default:
+                    return ParseResult.Fail(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'");
+            }
+        }
+
+        // A window plays in real time until it is closed; a length only makes sense headless.
+        if (seconds is not null && !headless) return ParseResult.Fail("--seconds needs --headless");
+
+        return ParseResult.Ok(new CommandLineOptions
+        {
+            Mode = headless ? HostMode.Headless : HostMode.Window,
+            Seconds = seconds ?? CommandLineOptions.DefaultSeconds,
+            Seed = seed ?? 1,
+            ScenePath = scene,
+        });
+    }
+
+    private static ParseResult Twice(string name) => ParseResult.Fail($"{name} is given more than once");
+
+    private static bool TakeValue(IReadOnlyList<string> args, ref int i, string name, string? inlineValue, out string value, out string error)
+    {
+        error = "";
+        if (inlineValue is not null)
+        {
+            value = inlineValue;
+        }
+        else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            value = args[++i];
+        }
+        else
+        {
+            value = "";
+            error = $"{name} needs a value";
+            return false;
+        }
+        if (value.Length == 0)
+        {
+            error = $"{name} needs a value";
+            return false;
+        }
+        return true;
+    }
+}

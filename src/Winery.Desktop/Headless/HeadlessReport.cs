@@ -1,0 +1,38 @@
+namespace Winery.Desktop.Headless;
+
+/// <summary>
+/// What a headless run prints: one JSON object on standard output. New facts about a run are
+/// new properties here, filled in by <see cref="HeadlessReportBuilder"/>; the serializer is
+/// generated at build time (<see cref="HeadlessReportJson"/>), so a property needs nothing else.
+/// </summary>
+internal sealed class HeadlessReport
+{
+    /// <summary>The scene file played.</summary>
+    public required string Scene { get; init; }
+
+    public required ulong Seed { get; init; }
+
+    public required long Frames { get; init; }
+
+    /// <summary>The game's clock at the end (scaled time): the run's length unless the game changed its time scale.</summary>
+    public required double GameSeconds { get; init; }
+
+    /// <summary>Real time the frames took.</summary>
+    public required double WallSeconds { get; init; }
+
+    /// <summary>The error log lines written during the run, loading and settings included.</summary>
+    public required IReadOnlyList<string> Errors { get; init; }
+
+    /// <summary>Mean bytes allocated on the game's thread per frame, after the first 600 frames.</summary>
+    public required double AllocatedBytesPerFrame { get; init; }
+
+    /// <summary>Time of one frame step, in microseconds.</summary>
+    public required FrameTimes FrameMicroseconds { get; init; }
+}
+
+internal sealed class FrameTimes
+{
+    public required double Median { get; init; }
+
+    public required double P99 { get; init; }
+}

@@ -1,0 +1,38 @@
+using Winery.Engine;
+
+namespace Winery.Desktop.Headless;
+
+/// <summary>
+/// Turns a finished headless run into its report. This is the one place that gathers what the
+/// report says, so a new fact about the run (the game's own counts, say) is read here from the
+/// runtime and put in a new <see cref="HeadlessReport"/> property.
+/// </summary>
+internal sealed class HeadlessReportBuilder
+{
+    private readonly Runtime runtime;
+    private readonly MemoryLogSink log;
+    private readonly FrameRecorder frames;
+
+    public HeadlessReportBuilder(Runtime runtime, MemoryLogSink log, FrameRecorder frames)
+    {
+        this.runtime = runtime;
+        this.log = log;
+        this.frames = frames;
+    }
+
+    public HeadlessReport Build(string scenePath, double wallSeconds) => new()
+    {
+        Scene = scenePath,
+        Seed = runtime.Options.Seed,
+        Frames = frames.Count,
+        GameSeconds = runtime.Time.TimeAsDouble,
+        WallSeconds = wallSeconds,
+        Errors = log.Errors.ToArray(),
+        AllocatedBytesPerFrame = frames.AllocatedBytesPerFrame,
+        FrameMicroseconds = new FrameTimes
+        {
+            Median = frames.MedianMicroseconds,
+            P99 = frames.P99Microseconds,
+        },
+    };
+}

@@ -1,0 +1,74 @@
+using System.Diagnostics;
+using Winery.Desktop.Cli;
+using Winery.Engine;
+
+namespace Winery.Desktop.Headless;
+
+/// <summary>
+/// <c>winery --headless</c>: plays a scene with no window and no sound device in fixed steps of
+/// 1/60 s, as fast as the machine allows, then prints a <see cref="HeadlessReport"/>. The same
+/// seed and scene give the same run.
+/// </summary>
+internal static class HeadlessRunner
+{
+    public const float StepSeconds = 1f / 60f;
+
+    /// <summary>Frames left out of the allocation mean: start-up fills pools and lists.</summary>
+    public const int WarmupFrames = 600;
+
+    /// <param name="loadScene">How the scene gets into the runtime; the scene file's loader unless a test says otherwise.</param>
+    public static int Run(CommandLineOptions options, HostEnvironment env, Action<Runtime, string>? loadScene = null)
+    {
+        string scene = options.ScenePath is null
+            ? SceneCatalog.DefaultScenePath(env.ContentRoot)
+            : Path.GetFullPath(options.ScenePath);
+        if (!File.Exists(scene))
+        {
+            env.Error.WriteLine($"winery: no scene file at {scene}");
+            return ExitCodes.SceneFailed;
+        }
+
+        var memory = new MemoryLogSink();
+        using var host = HostServices.Start(env, memory);
+        var runtime = host.CreateRuntime(options.Seed);
+        // Marks where this run starts in a log file that many runs append to.
+        runtime.Log.Info($"Headless run of {scene}: seed {options.Seed}, {options.Seconds} s of game time.");
+        try
+        {
+            (loadScene ?? LoadFromFile)(runtime, scene);
+        }
+        catch (SceneLoadException e)
+        {
+            env.Error.WriteLine(e.Message);
+            return ExitCodes.SceneFailed;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            env.Error.WriteLine($"winery: cannot read the scene file {scene}: {e.Message}");
+            return ExitCodes.SceneFailed;
+        }
+
+        int frameCount = FrameCount(options.Seconds);
+        var recorder = new FrameRecorder(frameCount, WarmupFrames);
+        var wall = Stopwatch.StartNew();
+        for (int i = 0; i < frameCount; i++)
+        {
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            long started = Stopwatch.GetTimestamp();
+            runtime.Step(StepSeconds);
+            long elapsed = Stopwatch.GetTimestamp() - started;
+            recorder.Record(elapsed, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+        }
+        wall.Stop();
+
+        var report = new HeadlessReportBuilder(runtime, memory, recorder).Build(scene, wall.Elapsed.TotalSeconds);
+        env.Out.WriteLine(HeadlessReportJson.Serialize(report));
+        env.Out.Flush();
+        return ExitCodes.Ok;
+    }
+
+    /// <summary>Whole frames of 1/60 s in <paramref name="seconds"/>, to the nearest frame.</summary>
+    public static int FrameCount(double seconds) => (int)Math.Round(seconds * 60.0, MidpointRounding.AwayFromZero);
+
+    private static void LoadFromFile(Runtime runtime, string path) => runtime.LoadSceneNow(path);
+}

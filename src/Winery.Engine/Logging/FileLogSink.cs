@@ -1,0 +1,64 @@
+using System.Text;
+
+namespace Winery.Engine;
+
+/// <summary>
+/// Appends log lines to a file, each prefixed with the local time and its level:
+/// <c>2026-12-22T23:00:28.123+01:00 error: message</c>. The file and its folder are made when
+/// missing. A log file is a convenience, never a reason to stop the game: when the file cannot be
+/// opened, one line says so on the problem writer (standard error) and the sink drops what it is
+/// given.
+/// </summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    private StreamWriter? writer;
+    private readonly Func<DateTimeOffset> clock;
+
+    /// <param name="path">The log file; lines are added at its end.</param>
+    /// <param name="problems">Where a failure to open the file is reported (standard error when null).</param>
+    /// <param name="clock">The time stamped on each line (the local time when null).</param>
+    public FileLogSink(string path, TextWriter? problems = null, Func<DateTimeOffset>? clock = null)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        FilePath = path;
+        this.clock = clock ?? (static () => DateTimeOffset.Now);
+        try
+        {
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            // Shared for reading and writing, so that a second copy of the game or a `tail -f`
+            // does not lock anyone out.
+            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            writer = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            (problems ?? Console.Error).WriteLine($"winery: cannot open the log file {path} ({e.Message}); logging to the console only.");
+        }
+    }
+
+    public string FilePath { get; }
+
+    /// <summary>Whether lines reach the file.</summary>
+    public bool IsOpen => writer is not null;
+
+    public void Write(LogLevel level, string message)
+    {
+        var w = writer;
+        if (w is null) return;
+        Span<char> stamp = stackalloc char[40];
+        // Round-trip format with the offset, to the millisecond: sortable and unambiguous.
+        clock().TryFormat(stamp, out int length, "yyyy-MM-dd'T'HH:mm:ss.fffzzz", System.Globalization.CultureInfo.InvariantCulture);
+        w.Write(stamp[..length]);
+        w.Write(level == LogLevel.Error ? " error: " : " info: ");
+        w.WriteLine(message);
+    }
+
+    /// <summary>Closes the file; lines written afterwards are dropped.</summary>
+    public void Dispose()
+    {
+        var w = writer;
+        writer = null;
+        w?.Dispose();
+    }
+}
