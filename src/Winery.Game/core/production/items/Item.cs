@@ -1,0 +1,18 @@
+using Winery.Engine;
+
+namespace Core.Production.Items;
+
+/// <summary>A good of the plant: its kind, and whether a worker is carrying it.</summary>
+public sealed class Item : Component
+{
+    [SceneField] public ItemType type;
+
+    public ItemType Type => type;
+
+    /// <summary>True while a worker carries the item.</summary>
+    public bool Moving { get; private set; }
+
+    public void SetMoving() => Moving = true;
+
+    public void StopMoving() => Moving = false;
+}
