@@ -249,4 +249,29 @@ public class TriggerTests
         }
         Assert.NotEmpty(previous);
     }
+
+    [Fact]
+    public void A_steady_scene_steps_without_allocating()
+    {
+        var rt = NewRuntime();
+        var movers = new List<Transform>();
+        for (int i = 0; i < 200; i++)
+        {
+            var c = i % 2 == 0 ? (Collider)Box(rt, new Vector3(i * 0.7f, 0f, 0f), Vector3.One, trigger: i % 10 == 0) : Sphere(rt, new Vector3(i * 0.7f, 0f, 0.6f), 0.5f);
+            if (i % 5 == 1) movers.Add(c.Transform);
+        }
+        // Movers swing back and forth, so after one period every pair and every order has been seen.
+        void Frame(int f)
+        {
+            var offset = new Vector3(MathF.Sin(f * MathF.Tau / 60f) * 0.02f, 0f, 0f);
+            for (int i = 0; i < movers.Count; i++) movers[i].Position += offset;
+            rt.Physics.Step();
+        }
+        for (int f = 0; f < 120; f++) Frame(f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 120; f < 240; f++) Frame(f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(rt.Physics.OverlapCount > 0);
+    }
 }
