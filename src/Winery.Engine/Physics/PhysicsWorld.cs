@@ -1,18 +1,296 @@
+using System.Numerics;
+
 namespace Winery.Engine;
 
-/// <summary>Colliders, ray casts and trigger overlaps of one runtime.</summary>
+/// <summary>
+/// Colliders, rigid bodies, ray casts and trigger overlaps of one runtime.
+///
+/// Each frame's physics step (after input, before starts) moves the non-kinematic bodies by
+/// their velocity, reads every collider's world pose, and finds the (trigger, collider) pairs
+/// that overlap. A pair that overlaps now and did not at the last step is an enter: every
+/// enabled component on the trigger's object gets <see cref="Component.OnTriggerEntered"/> with
+/// the entering collider. Only the trigger's side is told. Any collider counts, with or without
+/// a rigid body; two triggers never enter each other, and colliders on the same object are not
+/// paired. Ray casts read the colliders' poses at the moment they are cast.
+/// </summary>
 public sealed class PhysicsWorld
 {
     private readonly Runtime runtime;
+
+    private readonly List<Collider> colliders = new();
+    private readonly List<RigidBody> bodies = new();
+
+    // The broad phase: colliders sorted by the low end of their bounds along one axis, kept
+    // from step to step so that re-sorting a mostly still scene is close to a single pass.
+    private Collider[] sorted = new Collider[64];
+    private float[] keys = new float[64];
+    private int sortedCount;
+    private int sweepAxis = -1;
+
+    private HashSet<ColliderPair> previousPairs = new();
+    private HashSet<ColliderPair> currentPairs = new();
+    private readonly List<ColliderPair> entered = new();
 
     internal PhysicsWorld(Runtime runtime)
     {
         this.runtime = runtime;
     }
 
-    /// <summary>The frame's physics step: sync collider poses, raise trigger enters.</summary>
+    /// <summary>Added to the velocity of bodies that use gravity, per second.</summary>
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    /// <summary>Whether ray casts hit triggers unless told otherwise.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>Colliders taking part now (enabled on active objects).</summary>
+    public int ColliderCount => colliders.Count;
+
+    /// <summary>Trigger overlaps found at the last step.</summary>
+    public int OverlapCount => previousPairs.Count;
+
+    internal void Register(Collider c) => Add(colliders, c);
+
+    internal void Unregister(Collider c) => Remove(colliders, c);
+
+    internal void Register(RigidBody b) => Add(bodies, b);
+
+    internal void Unregister(RigidBody b) => Remove(bodies, b);
+
+    // Members know their own slot, so leaving is a swap with the last one rather than a search.
+    private static void Add<T>(List<T> list, T member) where T : class, IPhysicsMember
+    {
+        if (member.WorldIndex >= 0) return;
+        member.WorldIndex = list.Count;
+        list.Add(member);
+    }
+
+    private static void Remove<T>(List<T> list, T member) where T : class, IPhysicsMember
+    {
+        int i = member.WorldIndex;
+        if (i < 0) return;
+        int last = list.Count - 1;
+        var moved = list[last];
+        list[i] = moved;
+        moved.WorldIndex = i;
+        list.RemoveAt(last);
+        member.WorldIndex = -1;
+    }
+
+    // Queries.
+
+    /// <summary>
+    /// The nearest collider the ray enters within <paramref name="maxDistance"/>, among enabled
+    /// colliders on active objects whose layer is in <paramref name="layerMask"/>. A ray that
+    /// starts inside a collider does not hit that collider.
+    /// </summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance, int layerMask = Layers.AllMask, bool hitTriggers = true)
+    {
+        hit = default;
+        if (!(maxDistance >= 0f)) return false;
+        bool found = false;
+        float best = float.PositiveInfinity;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!Accepts(c, layerMask, hitTriggers)) continue;
+            c.SyncPose();
+            if (!c.RaycastShape(ray, maxDistance, out float d, out var n) || d >= best) continue;
+            best = d;
+            hit = new RaycastHit(c, ray.GetPoint(d), n, d);
+            found = true;
+        }
+        return found;
+    }
+
+    /// <summary>Casts with <see cref="QueriesHitTriggers"/> deciding whether triggers count.</summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance, int layerMask) =>
+        Raycast(ray, out hit, maxDistance, layerMask, QueriesHitTriggers);
+
+    /// <summary>
+    /// Every collider the ray enters within <paramref name="maxDistance"/>, nearest first, into
+    /// <paramref name="buffer"/>; returns how many were written. When there are more hits than
+    /// the buffer holds, the nearest ones are kept.
+    /// </summary>
+    public int RaycastAll(Ray ray, RaycastHit[] buffer, float maxDistance, int layerMask = Layers.AllMask, bool hitTriggers = true)
+    {
+        ArgumentNullException.ThrowIfNull(buffer);
+        if (!(maxDistance >= 0f) || buffer.Length == 0) return 0;
+        int count = 0;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!Accepts(c, layerMask, hitTriggers)) continue;
+            c.SyncPose();
+            if (!c.RaycastShape(ray, maxDistance, out float d, out var n)) continue;
+            if (count == buffer.Length && d >= buffer[count - 1].Distance) continue;
+            // Insert in distance order; a full buffer drops its farthest hit.
+            int at = count < buffer.Length ? count++ : count - 1;
+            while (at > 0 && buffer[at - 1].Distance > d)
+            {
+                buffer[at] = buffer[at - 1];
+                at--;
+            }
+            buffer[at] = new RaycastHit(c, ray.GetPoint(d), n, d);
+        }
+        return count;
+    }
+
+    private static bool Accepts(Collider c, int layerMask, bool hitTriggers) =>
+        (hitTriggers || !c.isTrigger) && Layers.Contains(layerMask, c.SceneObject.Layer);
+
+    // The step.
+
+    /// <summary>The frame's physics step: move bodies, sync collider poses, raise trigger enters.</summary>
     internal void Step()
     {
-        _ = runtime;
+        MoveBodies(runtime.Time.DeltaTime);
+        FindOverlaps();
+        RaiseEnters();
+    }
+
+    private void MoveBodies(float dt)
+    {
+        if (dt <= 0f) return;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (b.isKinematic) continue;
+            if (b.useGravity) b.Velocity += Gravity * dt;
+            var v = b.Velocity;
+            if (v != Vector3.Zero) b.Transform.Position += v * dt;
+        }
+    }
+
+    private void FindOverlaps()
+    {
+        int n = RefreshSortedList();
+        int axis = ChooseAxis(n);
+        for (int i = 0; i < n; i++) keys[i] = Component(sorted[i].stepBounds.Min, axis);
+        if (axis != sweepAxis)
+        {
+            Array.Sort(keys, sorted, 0, n);
+            sweepAxis = axis;
+        }
+        else
+        {
+            InsertionSort(n);
+        }
+
+        for (int i = 0; i < n; i++)
+        {
+            var a = sorted[i];
+            float reach = Component(a.stepBounds.Max, axis);
+            bool aTrigger = a.isTrigger;
+            for (int j = i + 1; j < n && keys[j] <= reach; j++)
+            {
+                var b = sorted[j];
+                if (b.isTrigger == aTrigger) continue;
+                if (!a.stepBounds.Intersects(b.stepBounds)) continue;
+                if (ReferenceEquals(a.SceneObject, b.SceneObject)) continue;
+                if (!a.OverlapsShape(b)) continue;
+                var pair = aTrigger ? new ColliderPair(a, b) : new ColliderPair(b, a);
+                if (currentPairs.Add(pair) && !previousPairs.Contains(pair)) entered.Add(pair);
+            }
+        }
+    }
+
+    /// <summary>Drops unregistered colliders from the sorted list, adds new ones and syncs every pose.</summary>
+    private int RefreshSortedList()
+    {
+        int n = 0;
+        for (int i = 0; i < sortedCount; i++)
+        {
+            var c = sorted[i];
+            if (!c.IsRegistered || c.destroyed)
+            {
+                c.inBroadPhase = false;
+                continue;
+            }
+            sorted[n++] = c;
+        }
+        if (sorted.Length < colliders.Count)
+        {
+            int size = Math.Max(colliders.Count, sorted.Length * 2);
+            Array.Resize(ref sorted, size);
+            Array.Resize(ref keys, size);
+        }
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.inBroadPhase) continue;
+            c.inBroadPhase = true;
+            sorted[n++] = c;
+        }
+        Array.Clear(sorted, n, sortedCount > n ? sortedCount - n : 0);
+        sortedCount = n;
+        for (int i = 0; i < n; i++) sorted[i].stepBounds = sorted[i].SyncPose();
+        return n;
+    }
+
+    /// <summary>The axis along which the colliders' centres spread most, so the sweep pairs the fewest.</summary>
+    private int ChooseAxis(int n)
+    {
+        if (n < 2) return sweepAxis < 0 ? 0 : sweepAxis;
+        Vector3 sum = Vector3.Zero, sumSq = Vector3.Zero;
+        for (int i = 0; i < n; i++)
+        {
+            var c = sorted[i].stepBounds.Center;
+            sum += c;
+            sumSq += c * c;
+        }
+        var variance = sumSq / n - (sum / n) * (sum / n);
+        int best = variance.X >= variance.Y ? (variance.X >= variance.Z ? 0 : 2) : (variance.Y >= variance.Z ? 1 : 2);
+        // Only switch for a clear gain; a full re-sort costs more than a slightly worse axis.
+        if (sweepAxis >= 0 && variance[best] < 1.5f * variance[sweepAxis]) return sweepAxis;
+        return best;
+    }
+
+    private void InsertionSort(int n)
+    {
+        for (int i = 1; i < n; i++)
+        {
+            float k = keys[i];
+            if (keys[i - 1] <= k) continue;
+            var c = sorted[i];
+            int j = i - 1;
+            while (j >= 0 && keys[j] > k)
+            {
+                keys[j + 1] = keys[j];
+                sorted[j + 1] = sorted[j];
+                j--;
+            }
+            keys[j + 1] = k;
+            sorted[j + 1] = c;
+        }
+    }
+
+    private static float Component(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
+
+    private void RaiseEnters()
+    {
+        (previousPairs, currentPairs) = (currentPairs, previousPairs);
+        currentPairs.Clear();
+        for (int p = 0; p < entered.Count; p++)
+        {
+            var (trigger, other) = entered[p];
+            // An earlier handler may have switched either side off in the meantime.
+            if (!trigger.IsRegistered || !other.IsRegistered) continue;
+            var comps = trigger.SceneObject.Components;
+            int count = comps.Count;
+            for (int k = 0; k < count && k < comps.Count; k++)
+            {
+                var c = comps[k];
+                if (!c.live) continue;
+                try
+                {
+                    c.OnTriggerEntered(other);
+                }
+                catch (Exception e) when (!runtime.RethrowFailures)
+                {
+                    runtime.ReportFailure(c, "OnTriggerEntered", e);
+                }
+            }
+        }
+        entered.Clear();
     }
 }

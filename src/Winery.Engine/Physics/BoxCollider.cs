@@ -1,0 +1,31 @@
+using System.Numerics;
+
+namespace Winery.Engine;
+
+/// <summary>A box given in the object's local space; rotation and scale make it an oriented box in the world.</summary>
+public sealed class BoxCollider : Collider
+{
+    [SceneField] public Vector3 center;
+    [SceneField] public Vector3 size = Vector3.One;
+
+    internal OrientedBox world;
+
+    internal override Bounds ComputeBounds(in Matrix4x4 localToWorld) => OrientedBox.FromLocal(localToWorld, center, size).Bounds;
+
+    internal override Bounds SyncPose()
+    {
+        world = OrientedBox.FromLocal(Transform.LocalToWorld, center, size);
+        return world.Bounds;
+    }
+
+    internal override bool RaycastShape(in Ray ray, float maxDistance, out float distance, out Vector3 normal) =>
+        world.Raycast(ray, maxDistance, out distance, out normal);
+
+    internal override bool OverlapsShape(Collider other) => other switch
+    {
+        BoxCollider box => OrientedBox.Overlap(world, box.world),
+        _ => other.OverlapsShape(this),
+    };
+
+    internal override Vector3 ClosestPointOnShape(Vector3 point) => world.ClosestPoint(point);
+}
