@@ -1,18 +1,68 @@
 namespace Winery.Engine;
 
-/// <summary>Advances animators and particle effects once per frame.</summary>
+/// <summary>
+/// Advances the runtime's enabled animators and particle effects once per frame, in scaled time,
+/// in the order they were enabled; and keeps the runtime's animator graphs, each file loaded once.
+/// </summary>
 public sealed class AnimationSystem
 {
     private readonly Runtime runtime;
+    private readonly List<Animator> animators = new();
+    private readonly Dictionary<string, AnimatorController> controllers = new(StringComparer.Ordinal);
 
     internal AnimationSystem(Runtime runtime)
     {
         this.runtime = runtime;
     }
 
+    /// <summary>Animators enabled on active objects right now.</summary>
+    public int AnimatorCount => animators.Count;
+
+    internal void Add(Animator animator) => animators.Add(animator);
+
+    internal void Remove(Animator animator) => animators.Remove(animator);
+
     internal void Advance(float deltaTime)
     {
-        _ = runtime;
-        _ = deltaTime;
+        for (int i = 0; i < animators.Count; i++)
+        {
+            var a = animators[i];
+            try
+            {
+                a.Advance(deltaTime);
+            }
+            catch (Exception e) when (!runtime.RethrowFailures)
+            {
+                runtime.ReportFailure(a, "Animator", e);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The graph named <paramref name="name"/> under the content root's "animators" folder. Names
+    /// come from scene data, so only letters, digits, '-', '_' and '/' between non-empty parts pass.
+    /// </summary>
+    internal AnimatorController GetController(string name, Animator owner)
+    {
+        if (controllers.TryGetValue(name, out var cached)) return cached;
+        if (!IsValidName(name))
+            throw new AnimatorControllerException($"Animator on '{owner.Name}': controller: '{name}' is not an animator name (letters, digits, '-', '_', parts joined by '/').");
+        string root = Path.GetFullPath(Path.Combine(runtime.Options.ContentRoot, "animators"));
+        string file = Path.GetFullPath(Path.Combine(root, name + ".json"));
+        if (!file.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            throw new AnimatorControllerException($"Animator on '{owner.Name}': controller: '{name}' leaves the animators folder.");
+        if (!File.Exists(file))
+            throw new AnimatorControllerException($"{file}: no such animator graph (controller '{name}' of the Animator on '{owner.Name}').");
+        var loaded = AnimatorController.Load(file, file);
+        controllers.Add(name, loaded);
+        return loaded;
+    }
+
+    internal static bool IsValidName(string name)
+    {
+        if (name.Length == 0 || name[0] == '/' || name[^1] == '/' || name.Contains("//", StringComparison.Ordinal) || name.Contains("..", StringComparison.Ordinal)) return false;
+        foreach (char c in name)
+            if (!(char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '/')) return false;
+        return true;
     }
 }

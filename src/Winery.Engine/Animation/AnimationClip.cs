@@ -1,0 +1,31 @@
+namespace Winery.Engine;
+
+/// <summary>A clip of an animator graph: curves on child transforms, sampled by time.</summary>
+internal sealed class AnimationClip
+{
+    public AnimationClip(string name, float length, bool loop, AnimationCurve[] curves)
+    {
+        Name = name;
+        Length = length;
+        Loop = loop;
+        Curves = curves;
+        Info = new AnimationClipInfo(name, length);
+    }
+
+    public string Name { get; }
+
+    public float Length { get; }
+
+    public bool Loop { get; }
+
+    public AnimationCurve[] Curves { get; }
+
+    public AnimationClipInfo Info { get; }
+
+    /// <summary>Writes the clip's values at <paramref name="time"/> seconds (already wrapped or clamped) into the pose slots it drives.</summary>
+    public void Sample(float time, float[] pose)
+    {
+        var curves = Curves;
+        for (int i = 0; i < curves.Length; i++) pose[curves[i].Slot] = curves[i].Sample(time);
+    }
+}

@@ -1,0 +1,36 @@
+namespace Winery.Engine;
+
+/// <summary>One keyframed value of a clip: a channel of a child transform, linear between keys.</summary>
+internal sealed class AnimationCurve
+{
+    private readonly float[] times;
+    private readonly float[] values;
+
+    public AnimationCurve(int slot, float[] times, float[] values)
+    {
+        Slot = slot;
+        this.times = times;
+        this.values = values;
+    }
+
+    /// <summary>Index into an animator's pose buffer (see <see cref="PoseSlot"/>).</summary>
+    public int Slot { get; }
+
+    /// <summary>The value at <paramref name="time"/> seconds; held flat before the first and after the last key.</summary>
+    public float Sample(float time)
+    {
+        int n = times.Length;
+        if (time <= times[0]) return values[0];
+        if (time >= times[n - 1]) return values[n - 1];
+        // The first key later than time; keys are strictly increasing (checked at load).
+        int lo = 0, hi = n - 1;
+        while (hi - lo > 1)
+        {
+            int mid = (lo + hi) >> 1;
+            if (times[mid] <= time) lo = mid;
+            else hi = mid;
+        }
+        float t = (time - times[lo]) / (times[hi] - times[lo]);
+        return values[lo] + (values[hi] - values[lo]) * t;
+    }
+}

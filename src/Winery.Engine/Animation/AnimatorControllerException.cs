@@ -1,0 +1,17 @@
+namespace Winery.Engine;
+
+/// <summary>An animator graph that could not be loaded, or an animator pointing at a bad one.</summary>
+public sealed class AnimatorControllerException : Exception
+{
+    public AnimatorControllerException(string message) : base(message)
+    {
+    }
+
+    public AnimatorControllerException(string message, Exception inner) : base(message, inner)
+    {
+    }
+
+    public AnimatorControllerException()
+    {
+    }
+}

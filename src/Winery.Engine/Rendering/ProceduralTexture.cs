@@ -1,0 +1,11 @@
+namespace Winery.Engine;
+
+/// <summary>The textures the host paints itself; materials name them in lower case ("stripes").</summary>
+public enum ProceduralTexture
+{
+    None,
+    Stripes,
+    Checker,
+    Wood,
+    Belt,
+}
