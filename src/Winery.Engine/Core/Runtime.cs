@@ -29,6 +29,7 @@ public sealed class Runtime
         Animation = new AnimationSystem(this);
         Tweens = new TweenSystem(this);
         Input = new InputSystem(this);
+        Screen = new Screen(Options.ScreenWidth, Options.ScreenHeight);
         current = this;
     }
 
@@ -61,6 +62,8 @@ public sealed class Runtime
     public TweenSystem Tweens { get; }
 
     public InputSystem Input { get; }
+
+    public Screen Screen { get; }
 
     /// <summary>The build's scene list: paths of the scenes that can be loaded by index.</summary>
     public List<string> SceneList { get; } = new();

@@ -1,0 +1,149 @@
+using System.Numerics;
+using Winery.Engine;
+
+namespace Winery.Engine.Tests.Cameras;
+
+public class TouchCameraTests
+{
+    private readonly Runtime rt = new(new RuntimeOptions { RethrowFailures = true });
+    private readonly InputSnapshot snapshot = new();
+    private readonly Camera cam;
+    private readonly TouchCamera touch;
+
+    public TouchCameraTests()
+    {
+        var obj = rt.CreateObject("Main Camera");
+        obj.Tag = "MainCamera";
+        obj.Transform.Position = new Vector3(0f, 20f, -15f);
+        obj.Transform.Rotation = MathUtil.Euler(55f, 20f, 0f);
+        cam = obj.AddComponent<Camera>();
+        touch = obj.AddComponent<TouchCamera>();
+        touch.minZoom = 5f;
+        touch.maxZoom = 40f;
+        touch.boundaryMin = new Vector2(-100f, -100f);
+        touch.boundaryMax = new Vector2(100f, 100f);
+    }
+
+    private static Vector3 Ground(Ray ray) => ray.GetPoint(-ray.Origin.Y / ray.Direction.Y);
+
+    private Vector3 GroundUnder(Vector2 screenPoint) => Ground(cam.ScreenPointToRay(screenPoint));
+
+    private void Fingers(params Vector2[] points)
+    {
+        snapshot.Clear();
+        for (int i = 0; i < points.Length; i++) snapshot.AddTouch(i + 1, points[i]);
+        rt.Input.Submit(snapshot);
+        rt.Step(1f / 60f);
+    }
+
+    private static void AssertClose(Vector3 expected, Vector3 actual, float tolerance = 1e-2f) =>
+        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
+
+    public static TheoryData<bool, bool> Modes => new() { { false, false }, { true, false }, { false, true } };
+
+    [Theory]
+    [MemberData(nameof(Modes))]
+    public void A_one_finger_drag_keeps_the_ground_point_under_the_finger(bool ortho, bool withMouse)
+    {
+        cam.orthographic = ortho;
+        var path = new[] { new Vector2(640, 360), new Vector2(600, 380), new Vector2(500, 300), new Vector2(520, 500), new Vector2(900, 100) };
+        var held = GroundUnder(path[0]);
+
+        foreach (var p in path)
+        {
+            if (withMouse)
+            {
+                snapshot.Clear();
+                snapshot.MousePosition = p;
+                snapshot.LeftButton = true;
+                rt.Input.Submit(snapshot);
+                rt.Step(1f / 60f);
+            }
+            else Fingers(p);
+            AssertClose(held, GroundUnder(p));
+        }
+        Assert.Equal(20f, cam.Transform.Position.Y, 4);
+        Assert.NotEqual(new Vector3(0f, 20f, -15f), cam.Transform.Position);
+    }
+
+    [Fact]
+    public void The_camera_stays_inside_the_boundary_whatever_the_corner_order()
+    {
+        touch.boundaryMin = new Vector2(5f, 10f);
+        touch.boundaryMax = new Vector2(-5f, -30f);
+
+        for (int i = 0; i < 30; i++) Fingers(new Vector2(100 + 40 * i, 100 + 20 * i));
+
+        var p = cam.Transform.Position;
+        Assert.Equal(-5f, p.X, 4);
+        Assert.Equal(10f, p.Z, 4);
+    }
+
+    [Fact]
+    public void No_touch_is_handled_in_a_frame_the_ui_check_answers_true()
+    {
+        var answers = new Queue<bool>(new[] { false, true, true, false });
+        int asked = 0;
+        touch.UiClickedCheck = () => { asked++; return answers.Dequeue(); };
+        var positions = new List<Vector3>();
+
+        Fingers(new Vector2(600, 300));
+        positions.Add(cam.Transform.Position);
+        Fingers(new Vector2(500, 300));
+        positions.Add(cam.Transform.Position);
+        Fingers(new Vector2(400, 300));
+        positions.Add(cam.Transform.Position);
+        Fingers(new Vector2(300, 300));
+        positions.Add(cam.Transform.Position);
+
+        Assert.Equal(4, asked);
+        Assert.Equal(positions[0], positions[1]);
+        Assert.Equal(positions[0], positions[2]);
+        Assert.NotEqual(positions[2], positions[3]);
+    }
+
+    [Fact]
+    public void A_pinch_zooms_about_its_midpoint_and_stops_at_the_lowest_height()
+    {
+        Fingers(new Vector2(600, 360), new Vector2(680, 360));
+        var pivot = GroundUnder(new Vector2(640, 360));
+        Fingers(new Vector2(580, 360), new Vector2(700, 360));
+
+        Assert.True(cam.Transform.Position.Y < 20f);
+        AssertClose(pivot, GroundUnder(new Vector2(640, 360)));
+
+        for (int i = 2; i < 20; i++) Fingers(new Vector2(600 - 30 * i, 360), new Vector2(680 + 30 * i, 360));
+        Assert.Equal(5f, cam.Transform.Position.Y, 4);
+    }
+
+    [Theory]
+    [InlineData(false, -30f, 40f)]
+    [InlineData(true, -30f, 40f)]
+    [InlineData(false, 30f, 5f)]
+    public void The_wheel_zooms_within_the_limits(bool ortho, float wheel, float expected)
+    {
+        cam.orthographic = ortho;
+        cam.orthographicSize = 20f;
+        snapshot.MousePosition = new Vector2(640, 360);
+        snapshot.WheelDelta = wheel;
+        rt.Input.Submit(snapshot);
+        rt.Step(1f / 60f);
+
+        Assert.Equal(expected, ortho ? cam.orthographicSize : cam.Transform.Position.Y, 4);
+    }
+
+    [Fact]
+    public void With_smoothing_the_camera_eases_towards_where_the_fingers_put_it()
+    {
+        touch.smoothTime = 0.2f;
+        Fingers(new Vector2(640, 360));
+        Fingers(new Vector2(440, 360));
+        var goal = touch.TargetPosition;
+        var start = new Vector3(0f, 20f, -15f);
+        float firstStep = Vector3.Distance(start, cam.Transform.Position);
+
+        Assert.InRange(firstStep, 0.01f, Vector3.Distance(start, goal) - 0.01f);
+        for (int i = 0; i < 120; i++) Fingers(new Vector2(440, 360));
+        AssertClose(goal, cam.Transform.Position);
+    }
+}
