@@ -56,14 +56,15 @@ public sealed class UiEventSystem : Component
     public void ProcessPointer(UiPointer pointer)
     {
         var over = ButtonAt(pointer.Position);
-        var released = pointer.Up ? pressedButton : null;
         // Neither held nor released: the release was lost (focus went elsewhere); drop the press unclicked.
         if (!pointer.Down && !pointer.Held && !pointer.Up && pressedButton != null)
         {
             pressedButton.SetPointerState(false, false);
             pressedButton = null;
         }
+        // Down before up: a tap that went down and up between two frames is a whole click.
         if (pointer.Down) pressedButton = over;
+        var released = pointer.Up ? pressedButton : null;
         if (pointer.Up) pressedButton = null;
         if (hoveredButton != null && hoveredButton != over) hoveredButton.SetPointerState(false, false);
         hoveredButton = over;
