@@ -29,6 +29,7 @@ public sealed class UiCallBinding
     {
         problem = "";
         if (call is not null && ReferenceEquals(resolvedFor, target)) return true;
+        argument ??= new UiCallArgument();
         call = null;
         var t = target;
         if (t == null)
