@@ -1,0 +1,8 @@
+namespace Winery.Engine;
+
+/// <summary>Whether an image shows whole or only a filled part of it.</summary>
+public enum UiImageType
+{
+    Simple = 0,
+    Filled = 1,
+}
