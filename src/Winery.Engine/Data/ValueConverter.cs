@@ -39,7 +39,7 @@ internal sealed class ValueConverter
         if (type.IsEnum) return Enum(node, type, where);
         if (IsInteger(type)) return Integer(node, type, where);
         if (type == typeof(float) || type == typeof(double))
-            return Real(node, type == typeof(float), where, out double d) ? new ConstantValue(type == typeof(float) ? (float)d : d) : null;
+            return Real(node, type == typeof(float), where, out double d) ? (type == typeof(float) ? new ConstantValue((float)d) : new ConstantValue(d)) : null;
         if (type == typeof(Vector2)) return Floats(node, 2, where, out var v2) ? new ConstantValue(new Vector2(v2[0], v2[1])) : null;
         if (type == typeof(Vector3)) return Floats(node, 3, where, out var v3) ? new ConstantValue(new Vector3(v3[0], v3[1], v3[2])) : null;
         if (type == typeof(Vector4)) return Floats(node, 4, where, out var v4) ? new ConstantValue(new Vector4(v4[0], v4[1], v4[2], v4[3])) : null;
