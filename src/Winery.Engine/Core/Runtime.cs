@@ -221,6 +221,24 @@ public sealed class Runtime
         }
     }
 
+    /// <summary>
+    /// The root of template <paramref name="name"/> (content/templates/name.json), read once per
+    /// runtime and kept out of the scene; clone it to use it. Throws <see cref="SceneLoadException"/> on bad data.
+    /// </summary>
+    public SceneObject LoadTemplate(string name)
+    {
+        var previous = current;
+        current = this;
+        try
+        {
+            return SceneLoader.LoadTemplate(this, name);
+        }
+        finally
+        {
+            current = previous ?? this;
+        }
+    }
+
     /// <summary>The app lost (true) or regained (false) the foreground.</summary>
     public void SetAppPaused(bool paused)
     {

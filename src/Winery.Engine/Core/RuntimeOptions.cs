@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Winery.Engine;
 
 /// <summary>How a runtime is set up.</summary>
@@ -17,6 +19,12 @@ public sealed class RuntimeOptions
 
     /// <summary>Folder the content (scenes, templates) is read from.</summary>
     public string ContentRoot { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>
+    /// Assemblies whose public component types scene data may name (by simple type name); the
+    /// engine's own are always included.
+    /// </summary>
+    public IReadOnlyList<Assembly> ComponentAssemblies { get; init; } = Array.Empty<Assembly>();
 
     /// <summary>Screen size in pixels the runtime starts with.</summary>
     public int ScreenWidth { get; init; } = 1280;

@@ -1,8 +1,11 @@
 namespace Winery.Engine;
 
 /// <summary>
-/// A component that checks its own designer-set values once the scene loader has filled them and
-/// resolved their references. Each problem is one line naming the field; the loader adds the file
-/// and the object, and a scene with problems starts nothing.
+/// A component that checks its own loaded data (say, that its bindings name real targets). It is
+/// asked after every field and reference is set and before anything runs; any problem it adds
+/// fails the whole load.
 /// </summary>
-public interface ISceneDataValidation { void ValidateSceneData(ICollection<string> problems); }
+public interface ISceneDataValidation
+{
+    void ValidateSceneData(ICollection<string> problems);
+}

@@ -1,11 +1,201 @@
+using System.Reflection;
+using System.Text;
+
 namespace Winery.Engine;
 
-/// <summary>Reads scene files into a runtime.</summary>
+/// <summary>
+/// Reads scene and template files into a runtime. A load checks everything first (the JSON,
+/// every object, type, field, value and reference, and each component's own validation) and
+/// creates nothing in the runtime unless all of it is sound; then the objects are attached with
+/// their hooks held back, and the creation hooks run once the whole scene is in place.
+/// </summary>
 internal static class SceneLoader
 {
     public static void Load(Runtime runtime, string path)
     {
-        _ = runtime;
-        throw new SceneLoadException($"{path}: scene loading is not built yet.");
+        string root = runtime.Options.ContentRoot;
+        if (!ContentPaths.TryResolveScene(root, path, out var file, out var reason))
+            throw new SceneLoadException($"{path}: bad scene name: {reason}");
+        string display = ContentPaths.ForMessages(root, file);
+        var bytes = ReadFile(file, display, out var problem) ?? throw new SceneLoadException($"{display}: {problem}");
+        LoadBytes(runtime, bytes, display);
+    }
+
+    /// <summary>Loads scene data given as text; <paramref name="fileName"/> names it in problems.</summary>
+    public static void LoadFromString(Runtime runtime, string json, string fileName) =>
+        LoadBytes(runtime, Encoding.UTF8.GetBytes(json), fileName);
+
+    /// <summary>The root of template <paramref name="name"/>, read once per runtime and kept out of the scene.</summary>
+    public static SceneObject LoadTemplate(Runtime runtime, string name)
+    {
+        var state = SceneLoaderState.Of(runtime);
+        if (state.Templates.TryGetValue(name, out var cached) && cached) return cached;
+        var problems = new SceneProblems();
+        var planner = new ScenePlanner(runtime, problems);
+        var where = new Where($"template '{name}'", null, null, null);
+        var root = planner.Template(name, where, 0) as ObjectPlan;
+        if (problems.Count > 0 || root is null) throw problems.ToException();
+        Build(runtime, planner, problems);
+        return root.Built!;
+    }
+
+    private static void LoadBytes(Runtime runtime, byte[] bytes, string display)
+    {
+        var problems = new SceneProblems();
+        var planner = new ScenePlanner(runtime, problems);
+        planner.PlanFile(bytes, display, isTemplate: false);
+        if (problems.Count > 0) throw problems.ToException();
+        Build(runtime, planner, problems);
+    }
+
+    /// <summary>The file's bytes, or null with what went wrong.</summary>
+    public static byte[]? ReadFile(string path, string display, out string problem)
+    {
+        problem = "";
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists)
+            {
+                problem = $"there is no file {display}.";
+                return null;
+            }
+            if (info.Length > DataReader.MaxBytes)
+            {
+                problem = $"{display} is {info.Length} bytes, more than a scene file can be.";
+                return null;
+            }
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"cannot read {display}: {e.Message}";
+            return null;
+        }
+    }
+
+    private static void Build(Runtime runtime, ScenePlanner planner, SceneProblems problems)
+    {
+        var files = planner.Files;
+        var built = new List<SceneObject>();
+        var sceneRoots = new List<SceneObject>();
+        var lifecycle = runtime.Lifecycle;
+        lifecycle.Suspend();
+        try
+        {
+            for (int f = 0; f < files.Count; f++)
+            {
+                var file = files[f];
+                for (int i = 0; i < file.Roots.Count; i++)
+                {
+                    var obj = BuildObject(runtime, file.Roots[i], null, file.IsTemplate, problems);
+                    if (obj is null) continue;
+                    built.Add(obj);
+                    if (!file.IsTemplate) sceneRoots.Add(obj);
+                }
+            }
+            if (problems.Count == 0) RunStep(files, problems, SetFields);
+            if (problems.Count == 0) RunStep(files, problems, static (c, _) => (c.Built as ISceneDataCallbacks)?.OnAfterDeserialize());
+            if (problems.Count == 0) RunStep(files, problems, Validate);
+            if (problems.Count > 0)
+            {
+                Discard(runtime, built);
+                throw problems.ToException();
+            }
+        }
+        finally
+        {
+            lifecycle.Resume();
+        }
+        var state = SceneLoaderState.Of(runtime);
+        foreach (var (file, name) in planner.NewTemplates) state.Templates[name] = file.Roots[0].Built!;
+        lifecycle.CompleteBuild(sceneRoots);
+    }
+
+    private static SceneObject? BuildObject(Runtime runtime, ObjectPlan plan, SceneObject? parent, bool isTemplate, SceneProblems problems)
+    {
+        var obj = new SceneObject(runtime, plan.Name, parent?.Transform, isTemplate);
+        plan.Built = obj;
+        obj.Layer = plan.Layer;
+        obj.Tag = plan.Tag;
+        obj.SetActiveSelfWithoutHooks(plan.Active);
+        obj.Transform.SetLocalPositionAndRotation(plan.Position, plan.Rotation);
+        obj.Transform.LocalScale = plan.Scale;
+        foreach (var c in plan.Components)
+        {
+            Component component;
+            try
+            {
+                component = (Component)Activator.CreateInstance(c.Type)!;
+            }
+            catch (TargetInvocationException e)
+            {
+                problems.Add(plan.File.Name, c.Line, plan.Label, c.Type.Name, null, $"its constructor failed: {(e.InnerException ?? e).Message}");
+                continue;
+            }
+            component.Enabled = c.Enabled;
+            obj.AttachWithoutHooks(component);
+            c.Built = component;
+        }
+        foreach (var child in plan.Children) BuildObject(runtime, child, obj, isTemplate, problems);
+        return obj;
+    }
+
+    private static void SetFields(ComponentPlan c, SceneProblems problems)
+    {
+        var values = c.Values;
+        for (int i = 0; i < values.Count; i++) values[i].Field.SetValue(c.Built, values[i].Value.Make());
+    }
+
+    private static void Validate(ComponentPlan c, SceneProblems problems)
+    {
+        if (c.Built is not ISceneDataValidation v) return;
+        var own = new List<string>();
+        v.ValidateSceneData(own);
+        foreach (var p in own) problems.Add(c.Owner.File.Name, c.Line, c.Owner.Label, c.Type.Name, null, p);
+    }
+
+    // Code of the game runs in these steps (constructors of data, after-load notifications,
+    // validation); a failure there is a problem of this load like any other.
+    private static void RunStep(List<FilePlan> files, SceneProblems problems, Action<ComponentPlan, SceneProblems> step)
+    {
+        for (int f = 0; f < files.Count; f++)
+        {
+            var comps = files[f].Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (c.Built is null) continue;
+                try
+                {
+                    step(c, problems);
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    var inner = e is TargetInvocationException { InnerException: Exception ie } ? ie : e;
+                    problems.Add(c.Owner.File.Name, c.Line, c.Owner.Label, c.Type.Name, null, $"{inner.GetType().Name}: {inner.Message}");
+                }
+            }
+        }
+    }
+
+    // Nothing of a failed load may stay behind: take its roots out of the scene and mark it all
+    // destroyed, so a reference that leaked out (a constructor that stored itself) reads as gone.
+    private static void Discard(Runtime runtime, List<SceneObject> roots)
+    {
+        foreach (var root in roots)
+        {
+            runtime.Scene.RemoveRoot(root);
+            MarkDestroyed(root);
+        }
+    }
+
+    private static void MarkDestroyed(SceneObject obj)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++) comps[i].destroyed = true;
+        obj.destroyed = true;
+        var kids = obj.Transform.Children;
+        for (int i = 0; i < kids.Count; i++) MarkDestroyed(kids[i].SceneObject);
     }
 }

@@ -1,0 +1,113 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Winery.Engine;
+
+/// <summary>
+/// Reads a scene file into <see cref="DataNode"/>s that remember their lines, which JSON
+/// documents do not; comments are allowed, duplicate keys are not.
+/// </summary>
+internal static class DataReader
+{
+    // A scene is a few hundred kilobytes; anything far larger is a wrong file, not a scene.
+    public const int MaxBytes = 64 * 1024 * 1024;
+
+    private static readonly JsonReaderOptions Options = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = false,
+        MaxDepth = 256,
+    };
+
+    /// <summary>The file's top value, or null with the problem recorded.</summary>
+    public static DataNode? Read(ReadOnlySpan<byte> utf8, string file, SceneProblems problems)
+    {
+        if (utf8.StartsWith(Encoding.UTF8.Preamble)) utf8 = utf8[Encoding.UTF8.Preamble.Length..];
+        var lines = LineStarts(utf8);
+        var reader = new Utf8JsonReader(utf8, Options);
+        try
+        {
+            if (!reader.Read())
+            {
+                problems.Add(file, 1, null, null, null, "the file is empty.");
+                return null;
+            }
+            var root = ReadValue(ref reader, lines, file, problems);
+            if (reader.Read()) problems.Add(file, LineOf(lines, reader.TokenStartIndex), null, null, null, "unexpected content after the end of the data.");
+            return root;
+        }
+        catch (JsonException e)
+        {
+            // Without a position the reader ran out of data: the problem is at the end.
+            int line = e.LineNumber is long l ? (int)l + 1 : lines.Length;
+            problems.Add(file, line, null, null, null, $"not valid JSON: {Trim(e.Message)}");
+            return null;
+        }
+    }
+
+    private static DataNode ReadValue(ref Utf8JsonReader reader, int[] lines, string file, SceneProblems problems)
+    {
+        int line = LineOf(lines, reader.TokenStartIndex);
+        switch (reader.TokenType)
+        {
+            case JsonTokenType.Null: return new DataNode(DataKind.Null, line);
+            case JsonTokenType.True: return new DataNode(DataKind.True, line);
+            case JsonTokenType.False: return new DataNode(DataKind.False, line);
+            case JsonTokenType.String: return new DataNode(DataKind.String, line) { Text = reader.GetString() };
+            case JsonTokenType.Number:
+                return new DataNode(DataKind.Number, line) { Text = Encoding.UTF8.GetString(reader.HasValueSequence ? System.Buffers.BuffersExtensions.ToArray(reader.ValueSequence) : reader.ValueSpan) };
+            case JsonTokenType.StartArray:
+            {
+                var items = new List<DataNode>();
+                while (Next(ref reader) != JsonTokenType.EndArray)
+                    items.Add(ReadValue(ref reader, lines, file, problems));
+                return new DataNode(DataKind.Array, line) { Items = items };
+            }
+            case JsonTokenType.StartObject:
+            {
+                var props = new List<KeyValuePair<string, DataNode>>();
+                while (Next(ref reader) != JsonTokenType.EndObject)
+                {
+                    string key = reader.GetString()!;
+                    int keyLine = LineOf(lines, reader.TokenStartIndex);
+                    Next(ref reader);
+                    var value = ReadValue(ref reader, lines, file, problems);
+                    bool seen = false;
+                    for (int i = 0; i < props.Count && !seen; i++) seen = props[i].Key == key;
+                    if (seen) problems.Add(file, keyLine, null, null, null, $"the key '{key}' appears twice in one object.");
+                    else props.Add(new(key, value));
+                }
+                return new DataNode(DataKind.Object, line) { Properties = props };
+            }
+            default:
+                throw new JsonException($"unexpected {reader.TokenType}.");
+        }
+    }
+
+    private static JsonTokenType Next(ref Utf8JsonReader reader)
+    {
+        if (!reader.Read()) throw new JsonException("the file ends before its data is complete.");
+        return reader.TokenType;
+    }
+
+    private static int[] LineStarts(ReadOnlySpan<byte> utf8)
+    {
+        var starts = new List<int> { 0 };
+        for (int i = 0; i < utf8.Length; i++)
+            if (utf8[i] == (byte)'\n') starts.Add(i + 1);
+        return starts.ToArray();
+    }
+
+    private static int LineOf(int[] starts, long offset)
+    {
+        int i = Array.BinarySearch(starts, (int)offset);
+        return (i >= 0 ? i : ~i - 1) + 1;
+    }
+
+    // The reader's messages end with its own position, which the problem line already gives.
+    private static string Trim(string message)
+    {
+        int at = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        return at > 0 ? message[..at] : message;
+    }
+}

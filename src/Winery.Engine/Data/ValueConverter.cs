@@ -1,0 +1,266 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Winery.Engine;
+
+/// <summary>
+/// Reads one field value by the field's C# type. Every mismatch is a problem; nothing is
+/// guessed (a number is not read as text, a missing enum name is not a default).
+/// </summary>
+internal sealed class ValueConverter
+{
+    private readonly ScenePlanner planner;
+
+    public ValueConverter(ScenePlanner planner) => this.planner = planner;
+
+    public string? Text(DataNode node, Where where)
+    {
+        if (node.Kind == DataKind.String) return node.Text;
+        Wrong(where, node, "text");
+        return null;
+    }
+
+    /// <summary>The value's plan, or null with the problem recorded.</summary>
+    public ValuePlan? Convert(DataNode node, Type type, Where where, FilePlan? file = null)
+    {
+        if (type == typeof(string))
+        {
+            if (node.Kind == DataKind.Null) return ConstantValue.Null;
+            return node.Kind == DataKind.String ? new ConstantValue(node.Text) : Wrong(where, node, "text");
+        }
+        if (type == typeof(bool))
+        {
+            if (node.Kind == DataKind.True) return new ConstantValue(true);
+            if (node.Kind == DataKind.False) return new ConstantValue(false);
+            return Wrong(where, node, "true or false");
+        }
+        if (Nullable.GetUnderlyingType(type) is Type inner)
+            return node.Kind == DataKind.Null ? ConstantValue.Null : Convert(node, inner, where, file);
+        if (type.IsEnum) return Enum(node, type, where);
+        if (IsInteger(type)) return Integer(node, type, where);
+        if (type == typeof(float) || type == typeof(double))
+            return Real(node, type == typeof(float), where, out double d) ? (type == typeof(float) ? new ConstantValue((float)d) : new ConstantValue(d)) : null;
+        if (type == typeof(Vector2)) return Floats(node, 2, where, out var v2) ? new ConstantValue(new Vector2(v2[0], v2[1])) : null;
+        if (type == typeof(Vector3)) return Floats(node, 3, where, out var v3) ? new ConstantValue(new Vector3(v3[0], v3[1], v3[2])) : null;
+        if (type == typeof(Vector4)) return Floats(node, 4, where, out var v4) ? new ConstantValue(new Vector4(v4[0], v4[1], v4[2], v4[3])) : null;
+        if (type == typeof(Quaternion)) return Floats(node, 3, where, out var e) ? new ConstantValue(MathUtil.Euler(e[0], e[1], e[2])) : null;
+        if (type == typeof(Color))
+        {
+            if (node.Kind == DataKind.String && Color.TryParseHex(node.Text!, out var color)) return new ConstantValue(color);
+            return Wrong(where, node, "a colour \"#RRGGBB\" or \"#RRGGBBAA\"");
+        }
+        if (typeof(EngineObject).IsAssignableFrom(type)) return Reference(node, type, where, file);
+        if (type.IsArray && type.GetArrayRank() == 1) return List(node, type, type.GetElementType()!, where, file);
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return List(node, type, type.GetGenericArguments()[0], where, file);
+        if (DataFields.IsDataType(type)) return Data(node, type, where, file);
+        planner.Problem(where, node, $"a field of type {type.Name} cannot be set from scene data.");
+        return null;
+    }
+
+    private ValuePlan? Wrong(Where where, DataNode node, string expected)
+    {
+        planner.Problem(where, node, $"expected {expected}, found {node.Describe()}.");
+        return null;
+    }
+
+    private static bool IsInteger(Type t) =>
+        t == typeof(int) || t == typeof(long) || t == typeof(short) || t == typeof(byte) ||
+        t == typeof(uint) || t == typeof(ulong) || t == typeof(ushort) || t == typeof(sbyte);
+
+    private ValuePlan? Integer(DataNode node, Type type, Where where)
+    {
+        if (node.Kind != DataKind.Number) return Wrong(where, node, "a whole number");
+        string text = node.Text!;
+        if (type == typeof(ulong))
+        {
+            if (ulong.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out ulong u)) return new ConstantValue(u);
+        }
+        else if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long n))
+        {
+            var (min, max) = Range(type);
+            if (n >= min && n <= max) return new ConstantValue(System.Convert.ChangeType(n, type, CultureInfo.InvariantCulture));
+            planner.Problem(where, node, $"{text} is out of range for {type.Name} ({min} to {max}).");
+            return null;
+        }
+        bool whole = double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) && double.IsFinite(d) && Math.Floor(d) == d;
+        planner.Problem(where, node, whole ? $"{text} is out of range for {type.Name}." : $"expected a whole number, found {text}.");
+        return null;
+    }
+
+    private static (long Min, long Max) Range(Type t)
+    {
+        if (t == typeof(int)) return (int.MinValue, int.MaxValue);
+        if (t == typeof(short)) return (short.MinValue, short.MaxValue);
+        if (t == typeof(byte)) return (byte.MinValue, byte.MaxValue);
+        if (t == typeof(sbyte)) return (sbyte.MinValue, sbyte.MaxValue);
+        if (t == typeof(ushort)) return (ushort.MinValue, ushort.MaxValue);
+        if (t == typeof(uint)) return (uint.MinValue, uint.MaxValue);
+        return (long.MinValue, long.MaxValue);
+    }
+
+    private bool Real(DataNode node, bool single, Where where, out double value)
+    {
+        value = 0;
+        if (node.Kind != DataKind.Number)
+        {
+            if (node.Kind == DataKind.String && node.Text is "NaN" or "Infinity" or "-Infinity" or "inf" or "-inf")
+                planner.Problem(where, node, $"NaN and infinities are not allowed, found \"{node.Text}\".");
+            else
+                Wrong(where, node, "a number");
+            return false;
+        }
+        if (!double.TryParse(node.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) || !double.IsFinite(value) || (single && Math.Abs(value) > float.MaxValue))
+        {
+            planner.Problem(where, node, $"{node.Text} is out of range for {(single ? "float" : "double")}.");
+            return false;
+        }
+        return true;
+    }
+
+    private bool Floats(DataNode node, int count, Where where, out float[] values)
+    {
+        values = new float[count];
+        if (node.Kind != DataKind.Array || node.Items!.Count != count)
+        {
+            Wrong(where, node, $"a list of {count} numbers");
+            return false;
+        }
+        bool ok = true;
+        for (int i = 0; i < count; i++)
+        {
+            if (Real(node.Items[i], true, where, out double d)) values[i] = (float)d;
+            else ok = false;
+        }
+        return ok;
+    }
+
+    private ValuePlan? Enum(DataNode node, Type type, Where where)
+    {
+        if (node.Kind == DataKind.String)
+        {
+            string[] names = System.Enum.GetNames(type);
+            if (Array.IndexOf(names, node.Text) >= 0) return new ConstantValue(System.Enum.Parse(type, node.Text!, ignoreCase: false));
+            planner.Problem(where, node, $"'{node.Text}' is not a {type.Name} (one of {string.Join(", ", names)}).");
+            return null;
+        }
+        if (node.Kind == DataKind.Number)
+        {
+            if (long.TryParse(node.Text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long n))
+            {
+                var value = System.Enum.ToObject(type, n);
+                if (System.Enum.IsDefined(type, value)) return new ConstantValue(value);
+            }
+            planner.Problem(where, node, $"{node.Text} is not a value of {type.Name}.");
+            return null;
+        }
+        return Wrong(where, node, $"a {type.Name} name");
+    }
+
+    private ValuePlan? List(DataNode node, Type collection, Type element, Where where, FilePlan? file)
+    {
+        if (node.Kind != DataKind.Array) return Wrong(where, node, "a list");
+        var items = new ValuePlan[node.Items!.Count];
+        bool ok = true;
+        for (int i = 0; i < items.Length; i++)
+        {
+            var plan = Convert(node.Items[i], element, where with { Field = $"{where.Field}[{i}]" }, file);
+            if (plan is null) ok = false;
+            else items[i] = plan;
+        }
+        return ok ? new ListValue(collection, element, items) : null;
+    }
+
+    private ValuePlan? Data(DataNode node, Type type, Where where, FilePlan? file)
+    {
+        if (node.Kind == DataKind.Null && !type.IsValueType) return ConstantValue.Null;
+        if (node.Kind != DataKind.Object) return Wrong(where, node, $"an object of {type.Name} fields");
+        var map = DataFields.Of(type);
+        var fields = new List<FieldValue>(node.Properties!.Count);
+        bool ok = true;
+        foreach (var (key, value) in node.Properties)
+        {
+            var at = where with { Field = $"{where.Field}.{key}" };
+            if (!map.TryGetValue(key, out var field))
+            {
+                planner.Problem(at, value, ScenePlanner.UnknownField(key, type, map));
+                ok = false;
+                continue;
+            }
+            var plan = Convert(value, field.FieldType, at, file);
+            if (plan is null) ok = false;
+            else fields.Add(new FieldValue(field, plan));
+        }
+        return ok ? new DataValue(type, fields.ToArray()) : null;
+    }
+
+    private ValuePlan? Reference(DataNode node, Type type, Where where, FilePlan? file)
+    {
+        if (node.Kind == DataKind.Null) return ConstantValue.Null;
+        const string Shape = "a reference: null, { \"ref\": \"id\" } or { \"template\": \"name\" }, with \"component\": \"Type\" to pick one";
+        if (node.Kind != DataKind.Object) return Wrong(where, node, Shape);
+        DataNode? refNode = null, templateNode = null, componentNode = null;
+        foreach (var (key, value) in node.Properties!)
+        {
+            switch (key)
+            {
+                case "ref": refNode = value; break;
+                case "template": templateNode = value; break;
+                case "component": componentNode = value; break;
+                default:
+                    planner.Problem(where, value, $"unknown key '{key}' in a reference (it has ref or template, and component).");
+                    return null;
+            }
+        }
+        if ((refNode is null) == (templateNode is null)) return Wrong(where, node, Shape);
+        Type want = type;
+        if (componentNode is not null)
+        {
+            if (Text(componentNode, where) is not string compName) return null;
+            if (compName == nameof(Transform)) want = typeof(Transform);
+            else if (!planner.Registry.TryFind(compName, out want, out var why))
+            {
+                planner.Problem(where, componentNode, why);
+                return null;
+            }
+            if (!type.IsAssignableFrom(want))
+            {
+                planner.Problem(where, componentNode, $"a {want.Name} does not fit a field of type {type.Name}.");
+                return null;
+            }
+        }
+        if (refNode is not null)
+        {
+            if (Text(refNode, where) is not string id) return null;
+            if (file is null || !file.Ids.TryGetValue(id, out var target))
+            {
+                planner.Problem(where, refNode, $"no object has the id '{id}' in this file.");
+                return null;
+            }
+            return Pick(target, want, where, refNode, $"object '{id}'");
+        }
+        if (Text(templateNode!, where) is not string name) return null;
+        switch (planner.Template(name, where, templateNode!.Line))
+        {
+            case ObjectPlan root:
+                return Pick(root, want, where, templateNode, $"the root of template '{name}'");
+            case SceneObject built:
+                if (want == typeof(SceneObject) || want == typeof(EngineObject)) return new ConstantValue(built);
+                if (built.GetComponent(want) is Component c) return new ConstantValue(c);
+                planner.Problem(where, templateNode, $"the root of template '{name}' has no {want.Name}.");
+                return null;
+            default:
+                return null;
+        }
+    }
+
+    private ReferenceValue? Pick(ObjectPlan target, Type want, Where where, DataNode node, string what)
+    {
+        if (want == typeof(SceneObject) || want == typeof(EngineObject)) return new ReferenceValue(target, null, transform: false);
+        // The transform comes first on every object, as a component search finds it.
+        if (want.IsAssignableFrom(typeof(Transform))) return new ReferenceValue(target, null, transform: true);
+        foreach (var c in target.Components)
+            if (want.IsAssignableFrom(c.Type)) return new ReferenceValue(target, c, transform: false);
+        planner.Problem(where, node, $"{what} has no {want.Name}.");
+        return null;
+    }
+}
