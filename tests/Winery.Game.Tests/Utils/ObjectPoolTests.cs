@@ -114,4 +114,13 @@ public class ObjectPoolTests
         Assert.Equal(2, pool.Queued.Length);
         Assert.All(pool.Queued, c => Assert.False(c.SceneObject.ActiveSelf));
     }
+
+    [Fact]
+    public void A_pool_without_its_template_names_the_field()
+    {
+        var rt = Fixture.NewRuntime();
+        var e = Assert.Throws<InvalidOperationException>(() => rt.CreateObject("bullets").AddComponent<BulletPool>());
+        Assert.Contains("bullets", e.Message);
+        Assert.Contains("pooledTemplate", e.Message);
+    }
 }

@@ -49,7 +49,12 @@ public class SerializableDictionary<TKey, TValue> : SerializableDictionary, IDic
         // The list already is the stored form.
     }
 
-    public void OnAfterDeserialize() => _keyPositions = null;
+    public void OnAfterDeserialize()
+    {
+        // Data without the field leaves the table empty rather than broken.
+        list ??= new();
+        _keyPositions = null;
+    }
 
     public TValue this[TKey key]
     {

@@ -29,6 +29,7 @@ internal static class Closest
     private static void Consider<T>(T item, Component? center, Vector3 point, T? ignored, bool tiesGoToLast, ref float best, ref T? closest) where T : Component
     {
         if (ignored != null && item == ignored) return;
+        // "Not given", not "destroyed": a destroyed center still has a position to measure from.
         var reference = center is null ? point : center.Transform.Position;
         float distance = Vector3.Distance(item.Transform.Position, reference);
         if (distance < best || (tiesGoToLast && distance == best))

@@ -21,6 +21,7 @@ public class ObjectPool<T> : Component where T : Component
 
     protected override void OnCreated()
     {
+        if (pooledTemplate == null) throw new InvalidOperationException($"{this}: the field pooledTemplate is not set.");
         _pooledObjects = new Queue<T>(Math.Max(objectCountToPool, 0));
         for (int i = 0; i < objectCountToPool; i++) PutToPool(MakeClone(Clone(pooledTemplate, Transform)));
         events = ReturnToPool.EventsOf(Runtime);
