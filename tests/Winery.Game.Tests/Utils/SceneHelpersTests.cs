@@ -58,7 +58,7 @@ public class SceneHelpersTests
     {
         Assert.Equal(5, Layers.NameToLayer("UI"));
         Assert.Equal(-1, Layers.NameToLayer("ui"));
-        Assert.Equal((1 << 5) | 1, Layers.GetMask("UI", "Default", "Water"));
+        Assert.Equal((1 << 5) | 1, Layers.GetMask("UI", "Default", "Nowhere"));
         Assert.Equal(5, Layers.GetMask("UI").GetLayer());
     }
 
