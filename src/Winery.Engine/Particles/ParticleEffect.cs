@@ -13,7 +13,9 @@ namespace Winery.Engine;
 /// The object's scale (the mean of its world scale) sizes what is emitted: the shape, the speed
 /// and the particle size. <see cref="Play"/> and <see cref="Stop"/> reach the effects on child
 /// objects too unless told otherwise, so a composite effect starts and stops as one.
-/// Enabling an effect with <see cref="playOnAwake"/> plays it; disabling it clears it.
+/// Enabling an effect with <see cref="playOnAwake"/> plays it; disabling it clears it. The
+/// burst of a cycle that starts with <see cref="Play"/> comes out in the next animation step, so
+/// an effect cloned, moved and scaled in the same frame bursts where and as large as it was put.
 /// </summary>
 public sealed class ParticleEffect : Component
 {
@@ -62,6 +64,7 @@ public sealed class ParticleEffect : Component
     private bool emitting;
     private float time;
     private float emitDebt;
+    private bool burstDue;
 
     /// <summary>The live particles. Valid until the next frame.</summary>
     public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
@@ -98,7 +101,7 @@ public sealed class ParticleEffect : Component
     {
         Runtime.Animation.Remove(this);
         Clear();
-        playing = emitting = false;
+        playing = emitting = burstDue = false;
     }
 
     /// <summary>
@@ -117,7 +120,9 @@ public sealed class ParticleEffect : Component
         playing = emitting = true;
         time = 0f;
         emitDebt = 0f;
-        Emit(burstCount);
+        // The burst waits for the frame's step: whoever starts an effect (or clones one that plays
+        // on enable) may still be placing and scaling it.
+        burstDue = true;
     }
 
     /// <summary>
@@ -132,7 +137,7 @@ public sealed class ParticleEffect : Component
             else ForEachInChildren(Transform, static e => e.Stop(withChildren: false));
             return;
         }
-        playing = emitting = false;
+        playing = emitting = burstDue = false;
         if (clear) Clear();
     }
 
@@ -163,6 +168,11 @@ public sealed class ParticleEffect : Component
         if (!playing && count == 0) return;
         float dt = MathF.Max(deltaTime, 0f);
         Age(dt);
+        if (burstDue)
+        {
+            burstDue = false;
+            Emit(burstCount);
+        }
         if (emitting) EmitOverTime(dt);
         if (!emitting && count == 0) playing = false;
     }

@@ -33,7 +33,8 @@ public class ParticleEffectTests
     {
         var rt = NewRuntime();
         var e = Add(rt, Steady(rate, burst));
-        Assert.Equal(burst, e.ParticleCount); // played on enable, burst at once
+        Assert.True(e.IsPlaying); // played on enable; the burst comes with the first step
+        Assert.Equal(0, e.ParticleCount);
 
         rt.RunSeconds(seconds, Step);
 
@@ -101,8 +102,10 @@ public class ParticleEffectTests
         Assert.Equal(0, e.ParticleCount);
 
         e.Play();
-        Assert.Equal(2, e.ParticleCount);
         Assert.Equal(0f, e.CycleTime);
+        rt.Step(Step);
+        Assert.Equal(3, e.ParticleCount); // the burst and one more at 20 per second
+
     }
 
     [Fact]
@@ -145,7 +148,7 @@ public class ParticleEffectTests
             endColor = new Color(0f, 0f, 1f, 0f),
         });
 
-        rt.Run(10, Step); // half its life
+        rt.Run(11, Step); // emitted in the first step, then half its life
 
         var p = e.Particles[0];
         Assert.Equal(0.5f, p.Age, 4);
@@ -160,10 +163,12 @@ public class ParticleEffectTests
         var rt = NewRuntime();
         var e = new ParticleEffect { emissionRate = 0f, burstCount = 20, startSize = 0.1f, shapeRadius = 1f, startSpeed = 0f };
         var obj = rt.CreateObject("vfx");
+        obj.AddComponent(e); // plays on enable, placed and scaled after, as a spawned effect is
         obj.Transform.Position = new Vector3(3f, 0f, 0f);
         obj.Transform.LocalScale = new Vector3(2f);
-        obj.AddComponent(e);
+        rt.Step(Step);
 
+        Assert.Equal(20, e.ParticleCount);
         foreach (var p in e.Particles)
         {
             Assert.Equal(0.2f, p.Size, 5);
