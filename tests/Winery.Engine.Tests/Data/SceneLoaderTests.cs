@@ -11,6 +11,7 @@ public class SceneLoaderTests
 
     private const string Plant = """
         { "objects": [
+          // Comments are allowed: designers leave notes.
           { "id": "shelf", "name": "Shelf", "position": [1, 2, 3], "rotation": [0, 90, 0], "scale": 2, "layer": 5, "tag": "Storage",
             "components": [
               { "type": "Shelf", "fields": {
@@ -91,11 +92,11 @@ public class SceneLoaderTests
     public void A_scene_file_loads_by_content_name_and_raises_scene_loaded()
     {
         using var fx = new LoaderFixture();
-        fx.Write("scenes/small.json", """{ "objects": [ { "name": "Floor" } ] }""");
+        fx.Write("scenes/small.json", """{ "objects": [ { "name": "Floor" }, { "id": "lamp" } ] }""");
         Scene? loaded = null;
         fx.Runtime.SceneLoaded += s => loaded = s;
         fx.Runtime.LoadSceneNow("scenes/small");
-        Assert.Equal("Floor", Assert.Single(fx.Runtime.Scene.Roots).Name);
+        Assert.Equal(new[] { "Floor", "lamp" }, fx.Runtime.Scene.Roots.Select(r => r.Name));
         Assert.Equal("small", loaded?.Name);
     }
 
@@ -226,6 +227,14 @@ public class SceneLoaderTests
         var e = Assert.Throws<SceneLoadException>(() => fx.Runtime.LoadSceneNow(name));
         Assert.Contains("bad scene name", e.Message, StringComparison.Ordinal);
         Assert.Throws<SceneLoadException>(() => fx.Runtime.LoadTemplate(name));
+    }
+
+    [Fact]
+    public void A_missing_template_is_named_by_its_file()
+    {
+        using var fx = new LoaderFixture();
+        var e = Assert.Throws<SceneLoadException>(() => fx.Runtime.LoadTemplate("crates/red"));
+        Assert.Equal("templates: template 'crates/red': there is no file templates/crates/red.json.", Assert.Single(e.Problems));
     }
 
     [Fact]
