@@ -88,16 +88,29 @@ public class SceneLoaderTests
         Assert.Equal(new[] { "created Bob home=Shelf", "created WorkerPrefab home=none" }, rt.Shared<HookLog>().Lines);
     }
 
-    [Fact]
-    public void A_scene_file_loads_by_content_name_and_raises_scene_loaded()
+    [Theory]
+    [InlineData("scenes/small")]
+    [InlineData("scenes/small.json")]
+    [InlineData("FULL")]
+    public void A_scene_file_loads_by_content_name_or_full_path_and_raises_scene_loaded(string path)
     {
         using var fx = new LoaderFixture();
         fx.Write("scenes/small.json", """{ "objects": [ { "name": "Floor" }, { "id": "lamp" } ] }""");
         Scene? loaded = null;
         fx.Runtime.SceneLoaded += s => loaded = s;
-        fx.Runtime.LoadSceneNow("scenes/small");
+        fx.Runtime.LoadSceneNow(path == "FULL" ? Path.Combine(fx.ContentRoot, "scenes", "small.json") : path);
         Assert.Equal(new[] { "Floor", "lamp" }, fx.Runtime.Scene.Roots.Select(r => r.Name));
         Assert.Equal("small", loaded?.Name);
+    }
+
+    [Fact]
+    public void A_problem_inside_a_template_names_the_template_file_and_fails_the_scene()
+    {
+        using var fx = new LoaderFixture();
+        fx.Write("templates/bad.json", "{ \"root\": { \"id\": \"r\",\n \"components\": [ { \"type\": \"Shelf\", \"fields\": { \"capacity\": true } } ] } }");
+        var e = fx.LoadFails("""{ "objects": [ { "components": [ { "type": "Worker", "fields": { "home": { "template": "bad" } } } ] } ] }""");
+        Assert.Equal("templates/bad.json:2: object 'r', component 'Shelf', field 'capacity': expected a whole number, found a true/false value.", Assert.Single(e.Problems));
+        fx.AssertEmpty();
     }
 
     [Fact]
