@@ -132,8 +132,12 @@ public readonly struct Sequence : IEquatable<Sequence>
 
     public void Complete() => handle.Complete();
 
-    private Tween Open() =>
-        handle.Live ?? throw new InvalidOperationException("The sequence has ended; parts can only be added to a live sequence.");
+    private Tween Open()
+    {
+        var s = handle.Live ?? throw new InvalidOperationException("The sequence has ended; parts can only be added to a live sequence.");
+        if (s.started) throw new InvalidOperationException("A sequence cannot change once it has started playing; build it before its first frame.");
+        return s;
+    }
 
     private Tween Part(TweenHandle tween)
     {

@@ -249,9 +249,11 @@ internal sealed class Tween
     }
 
     /// <summary>Positions a tween inside its sequence at <paramref name="rel"/> seconds from its start there.</summary>
-    internal void SeekNested(float rel, bool fire)
+    internal void SeekNested(float rel, bool fire, bool backward = false)
     {
-        if (rel < 0f)
+        // Going backwards onto its start counts as before it, so a part at the very start of a
+        // yoyo timeline plays (and a callback there fires) again on the next forward pass.
+        if (rel < 0f || (backward && rel <= 0f))
         {
             if (!started) return;
             MoveTo(0, 0f, false);
@@ -373,7 +375,7 @@ internal sealed class Tween
             var ch = list[i];
             if (!ch.alive || !ch.started) continue;
             ch.incrementBase = runs * ch.NetRuns;
-            ch.SeekNested(b - ch.seqStart, fire);
+            ch.SeekNested(b - ch.seqStart, fire, backward: true);
             if (!alive) return;
         }
     }
