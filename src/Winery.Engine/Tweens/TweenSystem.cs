@@ -10,7 +10,9 @@ namespace Winery.Engine;
 ///
 /// A tween starts on the first advance after it was made (tweens made during an advance, in a
 /// callback, start on the next frame). Transform and getter-based tweens read their start value
-/// then, not when they were made. Callbacks may make, kill and complete tweens freely.
+/// then, not when they were made. Callbacks may make, kill and complete tweens freely. A tween
+/// whose setter or callback throws is killed and the failure logged (or rethrown, when the runtime
+/// rethrows failures); the other tweens go on.
 /// </summary>
 public sealed class TweenSystem
 {

@@ -272,6 +272,31 @@ public class TweenTests
         Assert.Equal(0, completed);
         Assert.Equal(callsBefore, setterCalls);
         Assert.Equal(0, f.Tweens.ActiveCount);
+
+        var late = t.TweenScale(2f, 1f); // made on an object that is gone already
+        f.Runtime.Step(TweenFixture.Step);
+        Assert.False(late.IsActive);
+        Assert.Equal(0, f.Tweens.ActiveCount);
+    }
+
+    [Fact]
+    public void A_completion_may_kill_everything_and_start_afresh()
+    {
+        var f = new TweenFixture();
+        float survivor = 0f;
+        var others = new List<TweenHandle>();
+        f.Tweens.To(_ => { }, 0f, 1f, 0.25f).OnComplete(() =>
+        {
+            f.Tweens.KillAll();
+            f.Tweens.To(v => survivor = v, 0f, 1f, 0.5f).SetEase(Ease.Linear);
+        });
+        for (int i = 0; i < 3; i++) others.Add(f.Tweens.To(_ => { }, 0f, 1f, 1f));
+        f.Runtime.Step(TweenFixture.Step);
+        Assert.All(others, h => Assert.False(h.IsActive));
+        Assert.Equal(1, f.Tweens.ActiveCount);
+        f.Runtime.Run(2, TweenFixture.Step);
+        Assert.Equal(1f, survivor);
+        Assert.Equal(0, f.Tweens.ActiveCount);
     }
 
     [Fact]
