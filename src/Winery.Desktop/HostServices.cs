@@ -75,9 +75,8 @@ internal sealed class HostServices : IDisposable
         LogSinks = Sinks,
         Settings = Settings,
         ContentRoot = ContentRoot,
-        // The game's component types are what scene files may name. Once RuntimeOptions can
-        // take them, this is the one place to hand them over:
-        //     ComponentAssemblies = new[] { Winery.Game.GameAssembly.Assembly },
+        // The game's component types are what scene files may name, besides the engine's.
+        ComponentAssemblies = new[] { Winery.Game.GameAssembly.Assembly },
     };
 
     /// <summary>A runtime with this program's options and the build's scene list.</summary>

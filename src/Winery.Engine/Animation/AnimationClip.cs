@@ -23,9 +23,14 @@ internal sealed class AnimationClip
     public AnimationClipInfo Info { get; }
 
     /// <summary>Writes the clip's values at <paramref name="time"/> seconds (already wrapped or clamped) into the pose slots it drives.</summary>
-    public void Sample(float time, float[] pose)
+    public void Sample(float time, float[] pose, float[] rest)
     {
         var curves = Curves;
-        for (int i = 0; i < curves.Length; i++) pose[curves[i].Slot] = curves[i].Sample(time);
+        for (int i = 0; i < curves.Length; i++)
+        {
+            var c = curves[i];
+            float v = c.Sample(time);
+            pose[c.Slot] = c.Additive ? rest[c.Slot] + v : v;
+        }
     }
 }

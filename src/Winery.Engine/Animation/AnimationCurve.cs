@@ -6,15 +6,19 @@ internal sealed class AnimationCurve
     private readonly float[] times;
     private readonly float[] values;
 
-    public AnimationCurve(int slot, float[] times, float[] values)
+    public AnimationCurve(int slot, float[] times, float[] values, bool additive)
     {
         Slot = slot;
+        Additive = additive;
         this.times = times;
         this.values = values;
     }
 
     /// <summary>Index into an animator's pose buffer (see <see cref="PoseSlot"/>).</summary>
     public int Slot { get; }
+
+    /// <summary>Values are offsets from the rest pose rather than the value itself.</summary>
+    public bool Additive { get; }
 
     /// <summary>The value at <paramref name="time"/> seconds; held flat before the first and after the last key.</summary>
     public float Sample(float time)

@@ -8,6 +8,7 @@ public sealed class AnimationSystem
 {
     private readonly Runtime runtime;
     private readonly List<Animator> animators = new();
+    private readonly List<ParticleEffect> effects = new();
     private readonly Dictionary<string, AnimatorController> controllers = new(StringComparer.Ordinal);
 
     internal AnimationSystem(Runtime runtime)
@@ -18,9 +19,16 @@ public sealed class AnimationSystem
     /// <summary>Animators enabled on active objects right now.</summary>
     public int AnimatorCount => animators.Count;
 
+    /// <summary>Particle effects enabled on active objects, in the order they were enabled: what the host draws. Do not modify.</summary>
+    public IReadOnlyList<ParticleEffect> ParticleEffects => effects;
+
     internal void Add(Animator animator) => animators.Add(animator);
 
     internal void Remove(Animator animator) => animators.Remove(animator);
+
+    internal void Add(ParticleEffect effect) => effects.Add(effect);
+
+    internal void Remove(ParticleEffect effect) => effects.Remove(effect);
 
     internal void Advance(float deltaTime)
     {
@@ -36,6 +44,7 @@ public sealed class AnimationSystem
                 runtime.ReportFailure(a, "Animator", e);
             }
         }
+        for (int i = 0; i < effects.Count; i++) effects[i].Simulate(deltaTime);
     }
 
     /// <summary>

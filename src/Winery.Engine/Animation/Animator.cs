@@ -307,7 +307,7 @@ public sealed class Animator : Component
     private float StateSpeed(AnimatorStateDef state) =>
         state.SpeedParameter >= 0 ? state.Speed * parameters[state.SpeedParameter] : state.Speed;
 
-    private static void SampleState(AnimatorStateDef state, float time, float[] into)
+    private void SampleState(AnimatorStateDef state, float time, float[] into)
     {
         var clip = state.Clip;
         if (clip is null) return;
@@ -322,7 +322,7 @@ public sealed class Animator : Component
         {
             t = Math.Clamp(time, 0f, length);
         }
-        clip.Sample(t, into);
+        clip.Sample(t, into, rest);
     }
 
     private void TakeTransition(AnimatorLayerDef def, ref LayerState l)

@@ -188,7 +188,7 @@ internal sealed class AnimatorController
             driven[pathIndex] |= PoseSlot.GroupOf(c);
             foreach (var existing in curves)
                 if (existing.Slot == index) throw Error($"{field}.property", $"the clip drives '{path}' {ComponentNames[c]} twice.");
-            curves.Add(new AnimationCurve(index, times, values));
+            curves.Add(new AnimationCurve(index, times, values, cj.Additive));
         }
     }
 

@@ -66,4 +66,5 @@ internal sealed class AnimationCurveJson
     [JsonPropertyName("path")] public string? Path { get; set; }
     [JsonPropertyName("property")] public string? Property { get; set; }
     [JsonPropertyName("keys")] public List<float[]>? Keys { get; set; }
+    [JsonPropertyName("additive")] public bool Additive { get; set; }
 }

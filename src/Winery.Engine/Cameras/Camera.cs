@@ -60,8 +60,8 @@ public sealed class Camera : Component
     /// </summary>
     public Matrix4x4 ProjectionMatrix =>
         orthographic
-            ? Matrix4x4.CreateOrthographicLeftHanded(2f * orthographicSize * Aspect, 2f * orthographicSize, nearClipPlane, farClipPlane)
-            : Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(fieldOfView * MathUtil.Deg2Rad, Aspect, nearClipPlane, farClipPlane);
+            ? Matrix4x4.CreateOrthographicLeftHanded(2f * HalfHeight * Aspect, 2f * HalfHeight, Near, Far)
+            : Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(2f * MathF.Atan(TanHalfFov), Aspect, Near, Far);
 
     /// <summary>
     /// The ray from the near plane through a screen point in pixels (origin top-left, y down).
@@ -77,14 +77,14 @@ public sealed class Camera : Component
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
         if (orthographic)
         {
-            float halfH = orthographicSize;
-            var origin = t.Position + right * (nx * halfH * Aspect) + up * (ny * halfH) + forward * nearClipPlane;
+            float halfH = HalfHeight;
+            var origin = t.Position + right * (nx * halfH * Aspect) + up * (ny * halfH) + forward * Near;
             return new Ray(origin, forward);
         }
-        float tanHalf = MathF.Tan(fieldOfView * 0.5f * MathUtil.Deg2Rad);
+        float tanHalf = TanHalfFov;
         var direction = forward + right * (nx * tanHalf * Aspect) + up * (ny * tanHalf);
         // direction has unit depth, so scaling it by the near distance lands on the near plane.
-        return new Ray(t.Position + direction * nearClipPlane, direction);
+        return new Ray(t.Position + direction * Near, direction);
     }
 
     /// <summary>
@@ -100,12 +100,12 @@ public sealed class Camera : Component
         float nx, ny;
         if (orthographic)
         {
-            nx = local.X / (orthographicSize * aspect);
-            ny = local.Y / orthographicSize;
+            nx = local.X / (HalfHeight * aspect);
+            ny = local.Y / HalfHeight;
         }
         else
         {
-            float tanHalf = MathF.Tan(fieldOfView * 0.5f * MathUtil.Deg2Rad);
+            float tanHalf = TanHalfFov;
             // A point in the camera's own plane has no projection; nudging its depth keeps the
             // answer finite and on the right side, instead of infinities that poison later maths.
             float z = MathF.Abs(local.Z) < 1e-6f ? (local.Z < 0f ? -1e-6f : 1e-6f) : local.Z;
@@ -119,6 +119,16 @@ public sealed class Camera : Component
     protected internal override void OnEnabled() => Runtime.Shared<CameraRegistry>().Add(this);
 
     protected internal override void OnDisabled() => Runtime.Shared<CameraRegistry>().Remove(this);
+
+    // Designer values that would divide by zero or turn the view inside out are held to the
+    // nearest sound value, so a bad number in the scene gives an odd picture, not NaN positions.
+    private float TanHalfFov => MathF.Tan(Math.Clamp(float.IsNaN(fieldOfView) ? 60f : fieldOfView, 0.01f, 179f) * 0.5f * MathUtil.Deg2Rad);
+
+    private float HalfHeight => orthographicSize > 1e-4f ? orthographicSize : 1e-4f;
+
+    private float Near => nearClipPlane > 1e-4f ? nearClipPlane : 1e-4f;
+
+    private float Far => farClipPlane > Near + 1e-3f ? farClipPlane : Near + 1e-3f;
 
     private (float X, float Y) ToViewport(Vector2 screenPx)
     {

@@ -48,7 +48,8 @@ public sealed class TouchCamera : Component
     /// <summary>Where the camera is heading (its position when there is no smoothing).</summary>
     public Vector3 TargetPosition => target;
 
-    protected internal override void OnCreated()
+    // Looked up at start rather than creation, so the order the two were added in does not matter.
+    protected internal override void OnStarted()
     {
         cam = GetComponent<Camera>();
         if (cam == null) Log.Error($"TouchCamera on '{Name}' needs a Camera on the same object; it will not move.");

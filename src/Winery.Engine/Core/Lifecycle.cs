@@ -47,6 +47,9 @@ internal sealed class Lifecycle
         if (c.traits.HasLateUpdate) lateUpdatables.Add(c);
     }
 
+    /// <summary>Components were marked destroyed without hooks (a scene load that failed): drop them from the lists.</summary>
+    public void ForgetDestroyed() => listsDirty = true;
+
     /// <summary>Brings one component's created / enabled state in line with its object.</summary>
     public void Refresh(Component c)
     {

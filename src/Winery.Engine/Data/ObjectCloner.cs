@@ -1,5 +1,7 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Numerics;
+using System.Reflection;
 
 namespace Winery.Engine;
 
@@ -78,50 +80,111 @@ internal static class ObjectCloner
 
     private static void CopyFields(object from, object to, Dictionary<EngineObject, EngineObject> map)
     {
-        foreach (var f in SceneFields.Of(from.GetType()))
-            f.SetValue(to, CopyValue(f.GetValue(from), map));
+        var fields = CopyPlan.Of(from.GetType()).Fields;
+        for (int i = 0; i < fields.Length; i++) fields[i].SetValue(to, CopyValue(fields[i].GetValue(from), map));
         if (to is ISceneDataCallbacks cb) cb.OnAfterDeserialize();
     }
 
     internal static object? CopyValue(object? value, Dictionary<EngineObject, EngineObject> map)
     {
-        switch (value)
+        if (value is null) return null;
+        var plan = CopyPlan.Of(value.GetType());
+        switch (plan.Kind)
         {
-            case null:
-                return null;
-            case EngineObject e:
-                return map.TryGetValue(e, out var mapped) ? mapped : e;
-            case string:
+            case CopyKind.AsIs:
                 return value;
-            case Array arr:
+            case CopyKind.Reference:
+                return map.TryGetValue((EngineObject)value, out var mapped) ? mapped : value;
+            case CopyKind.FlatArray:
+                return ((Array)value).Clone();
+            case CopyKind.Array:
             {
-                var copy = Array.CreateInstance(arr.GetType().GetElementType()!, arr.Length);
+                var arr = (Array)value;
+                var copy = Array.CreateInstance(plan.Element!, arr.Length);
                 for (int i = 0; i < arr.Length; i++) copy.SetValue(CopyValue(arr.GetValue(i), map), i);
                 return copy;
             }
-            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            case CopyKind.FlatList:
+                // List<T>(IEnumerable<T>) copies a collection in one block.
+                return Activator.CreateInstance(plan.Type, value);
+            case CopyKind.List:
             {
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                foreach (var item in list) copy.Add(CopyValue(item, map));
+                var list = (IList)value;
+                var copy = (IList)Activator.CreateInstance(plan.Type, list.Count)!;
+                for (int i = 0; i < list.Count; i++) copy.Add(CopyValue(list[i], map));
+                return copy;
+            }
+            case CopyKind.Struct:
+            {
+                // A struct holding references (a key/value record, say): copy it field by field.
+                object boxed = Activator.CreateInstance(plan.Type)!;
+                var fields = plan.Fields;
+                for (int i = 0; i < fields.Length; i++) fields[i].SetValue(boxed, CopyValue(fields[i].GetValue(value), map));
+                return boxed;
+            }
+            default:
+            {
+                var copy = Activator.CreateInstance(plan.Type)!;
+                CopyFields(value, copy, map);
                 return copy;
             }
         }
-        var type = value.GetType();
-        if (SceneFields.IsPlainValue(type)) return value;
-        if (type.IsValueType)
+    }
+
+    private enum CopyKind { AsIs, Reference, FlatArray, Array, FlatList, List, Struct, DataClass }
+
+    /// <summary>How values of one type copy, worked out once: cloning runs at play time, reflection should not.</summary>
+    private sealed class CopyPlan
+    {
+        // Type facts, the same for every runtime.
+        private static readonly ConcurrentDictionary<Type, CopyPlan> Cache = new();
+
+        private CopyPlan(Type type, CopyKind kind, FieldInfo[] fields, Type? element)
         {
-            // A struct holding references (a key/value record, say): copy it field by field.
-            object boxed = Activator.CreateInstance(type)!;
-            foreach (var f in type.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
-                f.SetValue(boxed, CopyValue(f.GetValue(value), map));
-            return boxed;
+            Type = type;
+            Kind = kind;
+            Fields = fields;
+            Element = element;
         }
-        if (type.IsClass && !typeof(Delegate).IsAssignableFrom(type) && type.GetConstructor(Type.EmptyTypes) is not null && SceneFields.Of(type).Count > 0)
+
+        public Type Type { get; }
+
+        public CopyKind Kind { get; }
+
+        /// <summary>The fields to copy: designer-set ones of a class or component, every one of a struct.</summary>
+        public FieldInfo[] Fields { get; }
+
+        public Type? Element { get; }
+
+        public static CopyPlan Of(Type type) => Cache.GetOrAdd(type, static t => Make(t));
+
+        private static CopyPlan Make(Type t)
         {
-            var copy = Activator.CreateInstance(type)!;
-            CopyFields(value, copy, map);
-            return copy;
+            var none = Array.Empty<FieldInfo>();
+            var designerSet = SceneFields.ArrayOf(t);
+            if (t == typeof(string) || SceneFields.IsPlainValue(t) || typeof(Delegate).IsAssignableFrom(t))
+                return new CopyPlan(t, CopyKind.AsIs, none, null);
+            if (typeof(EngineObject).IsAssignableFrom(t))
+                return new CopyPlan(t, CopyKind.Reference, designerSet, null);
+            if (t.IsArray)
+            {
+                if (t.GetArrayRank() != 1) return new CopyPlan(t, CopyKind.AsIs, none, null);
+                var e = t.GetElementType()!;
+                return new CopyPlan(t, IsFlat(e) ? CopyKind.FlatArray : CopyKind.Array, none, e);
+            }
+            if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+            {
+                var e = t.GetGenericArguments()[0];
+                return new CopyPlan(t, IsFlat(e) ? CopyKind.FlatList : CopyKind.List, none, e);
+            }
+            if (t.IsValueType)
+                return new CopyPlan(t, CopyKind.Struct, t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic), null);
+            if (t.IsClass && t.GetConstructor(Type.EmptyTypes) is not null && designerSet.Length > 0)
+                return new CopyPlan(t, CopyKind.DataClass, designerSet, null);
+            return new CopyPlan(t, CopyKind.AsIs, none, null);
         }
-        return value;
+
+        // Elements that copy as they are: a list of them copies as one block.
+        private static bool IsFlat(Type element) => element == typeof(string) || SceneFields.IsPlainValue(element);
     }
 }

@@ -10,7 +10,9 @@ public static class SceneFields
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> Cache = new();
     private static readonly ConcurrentDictionary<Type, bool> PlainValueCache = new();
 
-    public static IReadOnlyList<FieldInfo> Of(Type type) => Cache.GetOrAdd(type, static t =>
+    public static IReadOnlyList<FieldInfo> Of(Type type) => ArrayOf(type);
+
+    internal static FieldInfo[] ArrayOf(Type type) => Cache.GetOrAdd(type, static t =>
     {
         var chain = new List<Type>();
         for (var b = t; b is not null && b != typeof(object); b = b.BaseType) chain.Add(b);

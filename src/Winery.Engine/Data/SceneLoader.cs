@@ -32,7 +32,7 @@ internal static class SceneLoader
         if (state.Templates.TryGetValue(name, out var cached) && cached) return cached;
         var problems = new SceneProblems();
         var planner = new ScenePlanner(runtime, problems);
-        var where = new Where($"template '{name}'", null, null, null);
+        var where = new Where(ContentPaths.TemplatesFolder, null, null, null);
         var root = planner.Template(name, where, 0) as ObjectPlan;
         if (problems.Count > 0 || root is null) throw problems.ToException();
         Build(runtime, planner, problems);
@@ -188,6 +188,7 @@ internal static class SceneLoader
             runtime.Scene.RemoveRoot(root);
             MarkDestroyed(root);
         }
+        runtime.Lifecycle.ForgetDestroyed();
     }
 
     private static void MarkDestroyed(SceneObject obj)

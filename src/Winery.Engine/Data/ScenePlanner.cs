@@ -92,6 +92,8 @@ internal sealed class ScenePlanner
         var nameNode = node.Get("name");
         string label = idNode?.Kind == DataKind.String ? idNode.Text! : nameNode?.Kind == DataKind.String ? nameNode.Text! : $"(line {node.Line})";
         var obj = new ObjectPlan(file, node.Line, label);
+        // An object without a name goes by its id, which is what designers call it anyway.
+        if (idNode?.Kind == DataKind.String && idNode.Text!.Length > 0) obj.Name = idNode.Text;
         foreach (var (key, value) in node.Properties!)
         {
             var where = new Where(file.Name, label, null, key);

@@ -24,6 +24,9 @@ public sealed class PhysicsWorld
     // from step to step so that re-sorting a mostly still scene is close to a single pass.
     private Collider[] sorted = new Collider[64];
     private float[] keys = new float[64];
+    private float[] maxKeys = new float[64];
+    private readonly List<int> openTriggers = new();
+    private readonly List<int> openSolids = new();
     private int sortedCount;
     private int sweepAxis = -1;
 
@@ -176,22 +179,46 @@ public sealed class PhysicsWorld
             InsertionSort(n);
         }
 
+        // One pass in order of the low ends, keeping the triggers and the solids whose span along
+        // the axis is still open. A solid is compared with the open triggers only and a trigger
+        // with the open solids only, so the many solid-solid neighbours cost nothing.
+        openTriggers.Clear();
+        openSolids.Clear();
         for (int i = 0; i < n; i++)
         {
-            var a = sorted[i];
-            float reach = Component(a.stepBounds.Max, axis);
-            bool aTrigger = a.isTrigger;
-            for (int j = i + 1; j < n && keys[j] <= reach; j++)
+            var c = sorted[i];
+            float low = keys[i];
+            maxKeys[i] = Component(c.stepBounds.Max, axis);
+            if (c.isTrigger)
             {
-                var b = sorted[j];
-                if (b.isTrigger == aTrigger) continue;
-                if (!a.stepBounds.Intersects(b.stepBounds)) continue;
-                if (ReferenceEquals(a.SceneObject, b.SceneObject)) continue;
-                if (!a.OverlapsShape(b)) continue;
-                var pair = aTrigger ? new ColliderPair(a, b) : new ColliderPair(b, a);
-                if (currentPairs.Add(pair) && !previousPairs.Contains(pair)) entered.Add(pair);
+                PairWithOpen(openSolids, low, c, triggerFirst: true);
+                openTriggers.Add(i);
+            }
+            else
+            {
+                PairWithOpen(openTriggers, low, c, triggerFirst: false);
+                openSolids.Add(i);
             }
         }
+    }
+
+    /// <summary>Drops the spans that closed before <paramref name="low"/> and tests <paramref name="c"/> against the rest.</summary>
+    private void PairWithOpen(List<int> open, float low, Collider c, bool triggerFirst)
+    {
+        int kept = 0;
+        for (int k = 0; k < open.Count; k++)
+        {
+            int j = open[k];
+            if (maxKeys[j] < low) continue;
+            open[kept++] = j;
+            var o = sorted[j];
+            if (!c.stepBounds.Intersects(o.stepBounds)) continue;
+            if (ReferenceEquals(c.SceneObject, o.SceneObject)) continue;
+            if (!c.OverlapsShape(o)) continue;
+            var pair = triggerFirst ? new ColliderPair(c, o) : new ColliderPair(o, c);
+            if (currentPairs.Add(pair) && !previousPairs.Contains(pair)) entered.Add(pair);
+        }
+        open.RemoveRange(kept, open.Count - kept);
     }
 
     /// <summary>Drops unregistered colliders from the sorted list, adds new ones and syncs every pose.</summary>
@@ -213,6 +240,7 @@ public sealed class PhysicsWorld
             int size = Math.Max(colliders.Count, sorted.Length * 2);
             Array.Resize(ref sorted, size);
             Array.Resize(ref keys, size);
+            Array.Resize(ref maxKeys, size);
         }
         for (int i = 0; i < colliders.Count; i++)
         {

@@ -25,6 +25,7 @@ public sealed class UiButton : Component, ISceneDataValidation
     // Set by the event system as the pointer moves; both drop when the button is disabled.
     internal bool hovered;
     internal bool pressed;
+    private bool clicking;
 
     /// <summary>Raised after the bindings on every click.</summary>
     public event Action? Clicked;
@@ -58,13 +59,27 @@ public sealed class UiButton : Component, ISceneDataValidation
     /// </summary>
     public void Click()
     {
-        for (int i = 0; i < onClick.Count; i++)
+        // Data can bind a button's click to its own Click, or two buttons to each other's.
+        if (clicking)
         {
-            var binding = onClick[i];
-            if (binding is null) continue;
-            if (!binding.TryInvoke(out var problem)) Log.Error($"Button '{Name}' onClick[{i}]: {problem}");
+            Log.Error($"Button '{Name}' was clicked again from inside its own click; the inner click is skipped.");
+            return;
         }
-        Clicked?.Invoke();
+        clicking = true;
+        try
+        {
+            for (int i = 0; i < onClick.Count; i++)
+            {
+                var binding = onClick[i];
+                if (binding is null) continue;
+                if (!binding.TryInvoke(out var problem)) Log.Error($"Button '{Name}' onClick[{i}]: {problem}");
+            }
+            Clicked?.Invoke();
+        }
+        finally
+        {
+            clicking = false;
+        }
     }
 
     public void ValidateSceneData(ICollection<string> problems)

@@ -10,7 +10,7 @@ namespace Winery.Engine;
 /// panel over a button keeps it from being pressed.
 /// <para>The host feeds the pointer once per frame through <see cref="ProcessPointer"/>.</para>
 /// </summary>
-public sealed class UiEventSystem : Component
+public sealed class UiEventSystem : Component, IUiHitTester
 {
     private readonly List<UiRaycaster> sorted = new(4);
     private readonly List<UiRaycastResult> hits = new(8);
@@ -50,6 +50,27 @@ public sealed class UiEventSystem : Component
         for (int i = 0; i < all.Count; i++)
             if (all[i].IsPointerOverUi(screenPoint)) return true;
         return false;
+    }
+
+    /// <summary>Off for tests that feed <see cref="ProcessPointer"/> by hand.</summary>
+    [SceneField] public bool followInput = true;
+
+    bool IUiHitTester.IsOverUi(Vector2 screenPoint) => IsPointerOverUi(screenPoint);
+
+    // The first finger drives the pointer (the mouse's left button is finger 0 when there are no touches).
+    protected internal override void Update()
+    {
+        if (!followInput) return;
+        var input = Runtime.Input;
+        if (input.TouchCount == 0)
+        {
+            ProcessPointer(new UiPointer(input.MousePosition, false, false, false));
+            return;
+        }
+        var touch = input.GetTouch(0);
+        bool down = touch.Phase == TouchPhase.Began;
+        bool up = touch.Phase is TouchPhase.Ended or TouchPhase.Canceled;
+        ProcessPointer(new UiPointer(touch.Position, down, !down && !up, up));
     }
 
     /// <summary>One frame of pointer: hover, press, and a click on release over the pressed button.</summary>
@@ -120,13 +141,16 @@ public sealed class UiEventSystem : Component
     {
         var list = Runtime.Shared<UiRegistry>().EventSystems;
         list.Add(this);
+        if (list.Count == 1) Runtime.Input.UiHitTester = this;
         if (list.Count > 1)
             Log.Error($"More than one UiEventSystem is enabled; '{list[0].Name}' stays the current one and '{Name}' waits.");
     }
 
     protected internal override void OnDisabled()
     {
-        Runtime.Shared<UiRegistry>().EventSystems.Remove(this);
+        var list = Runtime.Shared<UiRegistry>().EventSystems;
+        list.Remove(this);
+        if (ReferenceEquals(Runtime.Input.UiHitTester, this)) Runtime.Input.UiHitTester = list.Count > 0 ? list[0] : null;
         if (hoveredButton != null) hoveredButton.SetPointerState(false, false);
         if (pressedButton != null) pressedButton.SetPointerState(false, false);
         hoveredButton = null;

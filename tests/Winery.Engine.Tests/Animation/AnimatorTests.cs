@@ -188,6 +188,24 @@ public class AnimatorTests
         Assert.True(MathUtil.Angle(Quaternion.Identity, f.LegL.LocalRotation) < 0.01f);
     }
 
+    [Fact]
+    public void An_additive_curve_offsets_the_rest_pose()
+    {
+        const string graph = """
+            { "layers": [ { "states": [ { "name": "Bob", "clip": "bob" } ] } ],
+              "clips": [ { "name": "bob", "length": 1, "curves": [
+                { "path": "Body/LegL", "property": "position.y", "additive": true, "keys": [[0, 0.5]] },
+                { "path": "Body/LegL", "property": "scale", "additive": true, "keys": [[0, 1]] } ] } ] }
+            """;
+        using var f = new AnimatorFixture(("g", graph));
+        f.LegL.LocalPosition = new Vector3(0f, 2f, 0f);
+        f.AddAnimator("g");
+        f.Runtime.Step(Step);
+
+        Assert.Equal(new Vector3(0f, 2.5f, 0f), f.LegL.LocalPosition);
+        Assert.Equal(new Vector3(2f), f.LegL.LocalScale);
+    }
+
     [Theory]
     [InlineData(false, 0f)]
     [InlineData(true, 4f)]

@@ -122,4 +122,27 @@ public class CameraTests
         rt.Screen.Height = 1000;
         Assert.Equal(1f, cam.Aspect);
     }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, -1f, false)]
+    [InlineData(float.NaN, 5f, -1f, 0f, false)]
+    [InlineData(200f, 5f, 0.3f, 1000f, false)]
+    [InlineData(60f, 0f, 0f, 0f, true)]
+    public void Unsound_designer_values_still_give_finite_rays_projections_and_matrices(float fov, float size, float near, float far, bool ortho)
+    {
+        var rt = new Runtime();
+        var cam = MakeCamera(rt, new Vector3(0f, 10f, 0f), new Vector3(60f, 0f, 0f), ortho: ortho);
+        cam.fieldOfView = fov;
+        cam.orthographicSize = size;
+        cam.nearClipPlane = near;
+        cam.farClipPlane = far;
+
+        var ray = cam.ScreenPointToRay(new Vector2(100f, 600f));
+        var screen = cam.WorldToScreenPoint(new Vector3(3f, 0f, 8f));
+        var m = cam.ViewMatrix * cam.ProjectionMatrix;
+
+        Assert.True(float.IsFinite(ray.Origin.X + ray.Origin.Y + ray.Origin.Z + ray.Direction.X + ray.Direction.Y + ray.Direction.Z));
+        Assert.True(float.IsFinite(screen.X + screen.Y + screen.Z));
+        Assert.True(float.IsFinite(m.M11 + m.M22 + m.M33 + m.M43));
+    }
 }

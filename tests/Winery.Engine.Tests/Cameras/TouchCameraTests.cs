@@ -146,4 +146,31 @@ public class TouchCameraTests
         for (int i = 0; i < 120; i++) Fingers(new Vector2(440, 360));
         AssertClose(goal, cam.Transform.Position);
     }
+
+    [Fact]
+    public void It_finds_a_camera_added_after_it_and_without_one_it_reports_and_stays_put()
+    {
+        var sink = new MemoryLogSink();
+        var other = new Runtime(new RuntimeOptions { LogSinks = new[] { sink } });
+        var late = other.CreateObject("late");
+        late.AddComponent<TouchCamera>();
+        late.AddComponent<Camera>();
+        late.Transform.Position = new Vector3(0f, 10f, 0f);
+        late.Transform.Rotation = MathUtil.Euler(60f, 0f, 0f);
+        var bare = other.CreateObject("bare");
+        bare.AddComponent<TouchCamera>();
+
+        var input = new InputSnapshot();
+        foreach (var x in new[] { 300f, 500f })
+        {
+            input.ClearTouches();
+            input.AddTouch(1, new Vector2(x, 300f));
+            other.Input.Submit(input);
+            other.Step(1f / 60f);
+        }
+
+        Assert.NotEqual(0f, late.Transform.Position.X);
+        Assert.Equal(Vector3.Zero, bare.Transform.Position);
+        Assert.Single(sink.Errors, e => e.Contains("'bare'") && e.Contains("needs a Camera"));
+    }
 }

@@ -11,6 +11,7 @@ public class SceneLoaderTests
 
     private const string Plant = """
         { "objects": [
+          // Comments are allowed: designers leave notes.
           { "id": "shelf", "name": "Shelf", "position": [1, 2, 3], "rotation": [0, 90, 0], "scale": 2, "layer": 5, "tag": "Storage",
             "components": [
               { "type": "Shelf", "fields": {
@@ -87,16 +88,29 @@ public class SceneLoaderTests
         Assert.Equal(new[] { "created Bob home=Shelf", "created WorkerPrefab home=none" }, rt.Shared<HookLog>().Lines);
     }
 
-    [Fact]
-    public void A_scene_file_loads_by_content_name_and_raises_scene_loaded()
+    [Theory]
+    [InlineData("scenes/small")]
+    [InlineData("scenes/small.json")]
+    [InlineData("FULL")]
+    public void A_scene_file_loads_by_content_name_or_full_path_and_raises_scene_loaded(string path)
     {
         using var fx = new LoaderFixture();
-        fx.Write("scenes/small.json", """{ "objects": [ { "name": "Floor" } ] }""");
+        fx.Write("scenes/small.json", """{ "objects": [ { "name": "Floor" }, { "id": "lamp" } ] }""");
         Scene? loaded = null;
         fx.Runtime.SceneLoaded += s => loaded = s;
-        fx.Runtime.LoadSceneNow("scenes/small");
-        Assert.Equal("Floor", Assert.Single(fx.Runtime.Scene.Roots).Name);
+        fx.Runtime.LoadSceneNow(path == "FULL" ? Path.Combine(fx.ContentRoot, "scenes", "small.json") : path);
+        Assert.Equal(new[] { "Floor", "lamp" }, fx.Runtime.Scene.Roots.Select(r => r.Name));
         Assert.Equal("small", loaded?.Name);
+    }
+
+    [Fact]
+    public void A_problem_inside_a_template_names_the_template_file_and_fails_the_scene()
+    {
+        using var fx = new LoaderFixture();
+        fx.Write("templates/bad.json", "{ \"root\": { \"id\": \"r\",\n \"components\": [ { \"type\": \"Shelf\", \"fields\": { \"capacity\": true } } ] } }");
+        var e = fx.LoadFails("""{ "objects": [ { "components": [ { "type": "Worker", "fields": { "home": { "template": "bad" } } } ] } ] }""");
+        Assert.Equal("templates/bad.json:2: object 'r', component 'Shelf', field 'capacity': expected a whole number, found a true/false value.", Assert.Single(e.Problems));
+        fx.AssertEmpty();
     }
 
     [Fact]
@@ -226,6 +240,14 @@ public class SceneLoaderTests
         var e = Assert.Throws<SceneLoadException>(() => fx.Runtime.LoadSceneNow(name));
         Assert.Contains("bad scene name", e.Message, StringComparison.Ordinal);
         Assert.Throws<SceneLoadException>(() => fx.Runtime.LoadTemplate(name));
+    }
+
+    [Fact]
+    public void A_missing_template_is_named_by_its_file()
+    {
+        using var fx = new LoaderFixture();
+        var e = Assert.Throws<SceneLoadException>(() => fx.Runtime.LoadTemplate("crates/red"));
+        Assert.Equal("templates: template 'crates/red': there is no file templates/crates/red.json.", Assert.Single(e.Problems));
     }
 
     [Fact]

@@ -131,6 +131,23 @@ public class UiButtonTests
         Assert.Equal(new[] { "Upgrade" }, target.Calls);
     }
 
+    [Fact]
+    public void Buttons_bound_to_click_each_other_click_once_each_instead_of_recursing()
+    {
+        var (rt, a, target) = Fixture();
+        var b = rt.CreateObject("b").AddComponent<UiButton>();
+        a.onClick.Add(Bind(b, nameof(UiButton.Click)));
+        a.onClick.Add(Bind(target, nameof(Target.Upgrade)));
+        b.onClick.Add(Bind(a, nameof(UiButton.Click)));
+        b.onClick.Add(Bind(target, nameof(Target.SetLevel), UiCallArgumentKind.Int, 2));
+        var sink = new MemoryLogSink();
+        rt.Log.AddSink(sink);
+
+        a.Click();
+        Assert.Equal(new[] { "SetLevel 2", "Upgrade" }, target.Calls);
+        Assert.Contains("clicked again", Assert.Single(sink.Errors), StringComparison.Ordinal);
+    }
+
     private static UiPointer At(float x, float y, bool down = false, bool held = false, bool up = false) => new(new Vector2(x, y), down, held, up);
 
     [Fact]

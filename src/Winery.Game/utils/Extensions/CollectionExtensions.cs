@@ -57,34 +57,8 @@ public static class CollectionExtensions
     public static T? GetClosestByPosition<T>(this IEnumerable<T> collection, Vector3 relativePosition) where T : Component =>
         GetClosestByPositionExcept(collection, relativePosition, null);
 
-    public static T? GetClosestByPositionExcept<T>(this IEnumerable<T> collection, Vector3 relativePosition, T? ignored = null) where T : Component
-    {
-        // Lists are walked by index so the frequent callers allocate no enumerator.
-        if (collection is IReadOnlyList<T> list) return ClosestIn(list, relativePosition, ignored);
-        float best = float.MaxValue;
-        T? closest = null;
-        foreach (var item in collection) Consider(item, relativePosition, ignored, ref best, ref closest);
-        return closest;
-    }
-
-    private static T? ClosestIn<T>(IReadOnlyList<T> list, Vector3 relativePosition, T? ignored) where T : Component
-    {
-        float best = float.MaxValue;
-        T? closest = null;
-        for (int i = 0; i < list.Count; i++) Consider(list[i], relativePosition, ignored, ref best, ref closest);
-        return closest;
-    }
-
-    private static void Consider<T>(T item, Vector3 relativePosition, T? ignored, ref float best, ref T? closest) where T : Component
-    {
-        if (ignored != null && item == ignored) return;
-        float distance = Vector3.Distance(item.Transform.Position, relativePosition);
-        if (distance <= best)
-        {
-            best = distance;
-            closest = item;
-        }
-    }
+    public static T? GetClosestByPositionExcept<T>(this IEnumerable<T> collection, Vector3 relativePosition, T? ignored = null) where T : Component =>
+        Closest.Find(collection, null, relativePosition, ignored, tiesGoToLast: true);
 
     public static bool HasInRange<T>(this IEnumerable<T> collection, Vector3 relativePos, float range) where T : Component
     {

@@ -2,7 +2,10 @@ using Winery.Engine;
 
 namespace Utils.Extensions;
 
-/// <summary>Element identity in which a destroyed engine object and an absent reference are the same value.</summary>
+/// <summary>
+/// Element identity in which a destroyed engine object and an absent reference are the same value.
+/// Engine objects compare by identity; other elements by their own equality.
+/// </summary>
 internal static class SameObject
 {
     public static bool Is<T>(T a, T b)
@@ -14,7 +17,8 @@ internal static class SameObject
             bool xGone = x is null || (x is EngineObject ex && ex.IsDestroyed);
             bool yGone = y is null || (y is EngineObject ey && ey.IsDestroyed);
             if (xGone || yGone) return xGone && yGone;
+            return ReferenceEquals(x, y);
         }
-        return ReferenceEquals(x, y);
+        return EqualityComparer<T>.Default.Equals(a, b);
     }
 }

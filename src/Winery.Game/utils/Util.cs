@@ -1,0 +1,70 @@
+using System.Numerics;
+using Utils.Extensions;
+using Winery.Engine;
+
+namespace Utils;
+
+/// <summary>Shared constants and small helpers with no better home.</summary>
+public static class Util
+{
+    public static readonly Color WhiteTransparent = new(1f, 1f, 1f, 0f);
+    public const string PlayerTag = "Player";
+
+    /// <summary>A position that stands for "no position".</summary>
+    public static readonly Vector3 StubVector = new(-1000f, -1000f, -1000f);
+
+    public const float FloatComparisonTolerance = 0.01f;
+    public const float PreciseFloatComparisonTolerance = 0.00001f;
+
+    // The fraction of the radius a point on the sphere is pulled in by, so it lands just inside.
+    private const float SphereInset = 0.98f;
+
+    /// <summary>The build's platform.</summary>
+    public static RuntimePlatform Platform => RuntimePlatform.Android;
+
+    public static bool IsInLayerMask(SceneObject obj, int layerMask) => obj.IsInLayerMask(layerMask);
+
+    /// <summary>
+    /// A point just inside the sphere towards <paramref name="currentLoc"/>, at its height. The
+    /// direction is normalised by the full 3D distance, height difference included.
+    /// </summary>
+    public static Vector3 ClosestPointOnSphere(Vector3 currentLoc, Vector3 sphereLoc, float radius)
+    {
+        var d = currentLoc - sphereLoc;
+        float length = d.Length();
+        float r = radius * SphereInset;
+        return new Vector3(sphereLoc.X + r * d.X / length, currentLoc.Y, sphereLoc.Z + r * d.Z / length);
+    }
+
+    /// <summary>The file name, without directory or extension, of the build's scene at this index; null (and an error line) when there is none.</summary>
+    public static string? SceneNameFromIndex(int buildIndex) => SceneNameFromIndex(CurrentRuntime, buildIndex);
+
+    public static string? SceneNameFromIndex(Runtime runtime, int buildIndex)
+    {
+        var scenes = runtime.SceneList;
+        // A negative index is as wrong as one past the end; it must not reach the list.
+        if (buildIndex >= 0 && buildIndex < scenes.Count) return Path.GetFileNameWithoutExtension(scenes[buildIndex]);
+        runtime.Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Incorrect buildIndex {0}!", buildIndex));
+        return null;
+    }
+
+    public static T GetRandom<T>(T[] arr) => arr.GetRandom();
+
+    public static T GetRandom<T>(List<T> list) => list.GetRandom();
+
+    /// <summary>
+    /// Calls <paramref name="f"/> once, <paramref name="delay"/> seconds of scaled time from now and
+    /// never during this call. The wait belongs to <paramref name="mb"/>'s object: if that object
+    /// is deactivated or destroyed first, <paramref name="f"/> is never called.
+    /// </summary>
+    public static void InvokeAction(Component mb, Action f, float delay) => mb.StartRoutine(InvokeRoutine(f, delay));
+
+    private static IEnumerator<Wait> InvokeRoutine(Action f, float delay)
+    {
+        yield return Wait.Seconds(delay);
+        f();
+    }
+
+    private static Runtime CurrentRuntime =>
+        Runtime.Current ?? throw new InvalidOperationException("No runtime is running on this thread.");
+}

@@ -1,0 +1,31 @@
+using System.Numerics;
+
+namespace Winery.Engine.Tests.UI;
+
+public class UiInputTests
+{
+    [Fact]
+    public void A_mouse_click_from_the_host_snapshot_clicks_the_button_and_the_input_knows_the_ui_is_there()
+    {
+        var rt = UiFixture.NewRuntime();
+        var canvas = UiFixture.AddCanvas(rt);
+        canvas.SceneObject.AddComponent<UiRaycaster>();
+        rt.CreateObject("events").AddComponent<UiEventSystem>();
+        var image = UiFixture.AddImage(canvas, "button", 100, 100, 200, 80);
+        var button = image.SceneObject.AddComponent<UiButton>();
+        int clicks = 0;
+        button.AddListener(() => clicks++);
+
+        var snapshot = new InputSnapshot { MousePosition = new Vector2(150, 130) };
+        foreach (bool held in new[] { false, true, true, false })
+        {
+            snapshot.LeftButton = held;
+            rt.Input.Submit(snapshot);
+            rt.Step(1f / 60f);
+        }
+
+        Assert.Equal(1, clicks);
+        Assert.True(rt.Input.IsOverUi(new Vector2(150, 130)));
+        Assert.False(rt.Input.IsOverUi(new Vector2(500, 500)));
+    }
+}
