@@ -275,6 +275,7 @@ public sealed class Animator : Component
         if (!bound) Bind(g);
 
         float dt = deltaTime * speed;
+        if (!float.IsFinite(dt)) dt = 0f; // a speed of NaN from data must not poison the pose for good
         Array.Copy(rest, pose, rest.Length);
         for (int i = 0; i < layers.Length; i++)
         {
