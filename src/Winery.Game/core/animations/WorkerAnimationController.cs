@@ -1,0 +1,5 @@
+namespace Core.Animations;
+
+public sealed class WorkerAnimationController : BaseAnimationController<WorkerAnimations>
+{
+}

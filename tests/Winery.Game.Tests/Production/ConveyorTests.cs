@@ -1,0 +1,127 @@
+using System.Numerics;
+using Core.Animations;
+using Core.Production;
+using Core.Production.InputPlaces;
+using Core.Production.Items;
+using Winery.Engine;
+
+namespace Winery.Game.Tests.Production;
+
+public class ConveyorTests
+{
+    private const float Frame = 1f / 60f;
+
+    private sealed class Line
+    {
+        public required PlantFixture F { get; init; }
+        public required ConveyorInputPlace Place { get; init; }
+        public required DefaultTakeaway Shelf { get; init; }
+    }
+
+    private static BezierPath StraightPath(PlantFixture f, Vector3 from, Vector3 to)
+    {
+        var path = f.Runtime.CreateObject("Path").AddComponent<BezierPath>();
+        var third = (to - from) / 3f;
+        path.points.AddRange(new[] { from, from + third, to - third, to });
+        path.MarkChanged();
+        return path;
+    }
+
+    private static Line Build(float speed = 1f, float freeLineIn = 1f, Vector3? end = null, bool endTrigger = false)
+    {
+        var f = new PlantFixture();
+        var shelf = f.Shelf(8, new Vector3(20, 0, 0));
+        var player = f.Create<ConveyorEquipmentAnimationPlayer>(_ => { });
+        var template = new SceneObject(f.Runtime, "Holder", null, isTemplate: true);
+        var holder = template.AddComponent<ItemHolderOnLine>();
+        holder.parent = template.Transform;
+        template.AddComponent<SphereCollider>().radius = 0.2f;
+        var path = StraightPath(f, Vector3.Zero, end ?? new Vector3(10, 0, 0));
+        if (endTrigger)
+        {
+            var trigger = f.Runtime.CreateObject("End");
+            trigger.Transform.Position = end ?? new Vector3(10, 0, 0);
+            trigger.AddComponent<BoxCollider>().isTrigger = true;
+            trigger.AddComponent<LineEndTrigger>();
+        }
+        var place = f.Create<ConveyorInputPlace>(c =>
+        {
+            c.itemHolderOnLineTemplate = holder;
+            c.linePaths.Add(path);
+            c.itemMovementSpeedOnLine = speed;
+            c.freeLineIn = freeLineIn;
+            c.animationPlayer = player;
+            c.takeaway = shelf;
+            c.approachPositionTransform = c.Transform;
+        });
+        return new Line { F = f, Place = place, Shelf = shelf };
+    }
+
+    [Fact]
+    public void The_entrance_stays_closed_for_its_time_after_every_item()
+    {
+        var line = Build(freeLineIn: 2f);
+        line.Place.AddItem(line.F.NewItem(ItemType.Barrel));
+        Assert.False(line.Place.CanReceiveItem());
+        line.F.Runtime.RunSeconds(1.9f);
+        Assert.False(line.Place.CanReceiveItem());
+        line.F.Runtime.RunSeconds(0.2f);
+        Assert.True(line.Place.CanReceiveItem());
+    }
+
+    [Fact]
+    public void A_steady_supply_spaces_holders_by_speed_times_entrance_time()
+    {
+        var line = Build(speed: 1.5f, freeLineIn: 2f, end: new Vector3(100, 0, 0));
+        for (int frame = 0; frame < 60 * 7; frame++)
+        {
+            if (line.Place.CanReceiveItem()) line.Place.AddItem(line.F.NewItem(ItemType.Barrel));
+            line.F.Runtime.Step(Frame);
+        }
+        var holders = line.Place.ItemHolders;
+        Assert.True(holders.Count >= 3);
+        for (int i = 1; i < holders.Count; i++)
+            Assert.Equal(3f, holders[i - 1].DistanceTravelled - holders[i].DistanceTravelled, 1);
+    }
+
+    [Fact]
+    public void A_holder_stops_at_the_path_end_while_its_distance_keeps_growing()
+    {
+        var line = Build(speed: 2f);
+        line.Place.AddItem(line.F.NewItem(ItemType.Barrel));
+        line.F.Runtime.RunSeconds(6f);
+        var holder = line.Place.ItemHolders[0];
+        Assert.Equal(12f, holder.DistanceTravelled, 1);
+        Assert.Equal(10f, holder.Transform.Position.X, 2);
+    }
+
+    [Fact]
+    public void A_holder_on_a_slope_stays_upright()
+    {
+        var line = Build(end: new Vector3(10, 5, 10));
+        line.Place.AddItem(line.F.NewItem(ItemType.Barrel));
+        var holder = line.Place.ItemHolders[0];
+        for (int i = 0; i < 60; i++)
+        {
+            line.F.Runtime.Step(Frame);
+            var up = holder.Transform.Up;
+            Assert.Equal(1f, up.Y, 4);
+        }
+    }
+
+    [Fact]
+    public void The_end_trigger_hands_the_item_to_the_shelf_and_releases_the_reservation()
+    {
+        var line = Build(speed: 5f, endTrigger: true);
+        var item = line.F.NewItem(ItemType.Bottle);
+        line.Place.AddItem(item);
+        Assert.Equal(1, line.Shelf.LockedPlaceCount);
+
+        line.F.Runtime.RunSeconds(3f);
+
+        Assert.Empty(line.Place.ItemHolders);
+        Assert.Equal(0, line.Shelf.LockedPlaceCount);
+        Assert.Equal(new[] { item }, line.Shelf.Items);
+        Assert.Empty(line.F.Runtime.Scene.FindAll<ItemHolderOnLine>());
+    }
+}
