@@ -14,6 +14,7 @@ public sealed class NavigationWorld
     private readonly Runtime runtime;
     private readonly List<NavMeshFloor> floors = new();
     private readonly List<NavMeshObstacle> obstacles = new();
+    private readonly List<NavAgent> agents = new();
     private readonly NavGrid grid = new();
     private readonly GridPathfinder pathfinder = new();
     private bool dirty = true;
@@ -55,6 +56,9 @@ public sealed class NavigationWorld
 
     /// <summary>Whether the mesh will be baked again before its next use.</summary>
     public bool IsDirty => dirty;
+
+    /// <summary>Enabled agents, walked each frame in the order they were enabled.</summary>
+    public int AgentCount => agents.Count;
 
     /// <summary>Marks the mesh stale; it is baked again at the next query or frame.</summary>
     public void MarkDirty() => dirty = true;
@@ -161,6 +165,12 @@ public sealed class NavigationWorld
     /// <summary>The frame's navigation step: compute pending paths, move agents.</summary>
     internal void Step(float deltaTime)
     {
-        _ = deltaTime;
+        if (agents.Count == 0) return;
+        EnsureBaked();
+        for (int i = 0; i < agents.Count; i++) agents[i].Advance(this, deltaTime);
     }
+
+    internal void AddAgent(NavAgent agent) => agents.Add(agent);
+
+    internal void RemoveAgent(NavAgent agent) => agents.Remove(agent);
 }
