@@ -15,6 +15,8 @@ public class NavigationBenchmarks
     private readonly List<Vector3> corners = new(64);
     private Vector3[] starts = null!;
     private Vector3[] ends = null!;
+    private NavAgent[] agents = null!;
+    private bool flip;
 
     [GlobalSetup]
     public void Setup()
@@ -37,6 +39,12 @@ public class NavigationBenchmarks
             }
         }
         runtime.Navigation.Bake();
+        agents = new NavAgent[20];
+        for (int i = 0; i < agents.Length; i++)
+        {
+            agents[i] = runtime.CreateObject($"worker {i}").AddComponent<NavAgent>();
+            agents[i].Warp(new Vector3(-19f + i * 2f, 0f, -14.5f));
+        }
         starts = new[] { new Vector3(-19f, 0f, -14f), new Vector3(-19f, 0f, 14f), new Vector3(0f, 0f, -14.5f), new Vector3(-19f, 0f, 0f) };
         ends = new[] { new Vector3(19f, 0f, 14f), new Vector3(19f, 0f, -14f), new Vector3(1f, 0f, 14.5f), new Vector3(19f, 0f, 1f) };
         for (int i = 0; i < starts.Length; i++)
@@ -57,6 +65,16 @@ public class NavigationBenchmarks
             n += corners.Count;
         }
         return n;
+    }
+
+    /// <summary>Twenty workers re-planning across the plant and walking one frame.</summary>
+    [Benchmark]
+    public void TwentyAgentsReplanAndStep()
+    {
+        for (int i = 0; i < agents.Length; i++)
+            agents[i].SetDestination(flip ? starts[i % starts.Length] : ends[i % ends.Length]);
+        flip = !flip;
+        runtime.Navigation.Step(1f / 60f);
     }
 
     [Benchmark]

@@ -71,6 +71,16 @@ public sealed class NavigationWorld
         BakeCount++;
     }
 
+    /// <summary>The baked grid, for tests that check the search against a plain one.</summary>
+    internal NavGrid Grid
+    {
+        get
+        {
+            EnsureBaked();
+            return grid;
+        }
+    }
+
     private void EnsureBaked()
     {
         if (dirty) Bake();
