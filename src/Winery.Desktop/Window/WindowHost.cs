@@ -31,6 +31,11 @@ internal static class WindowHost
         var runtime = host.CreateRuntime(options.Seed);
         var log = runtime.Log;
         log.Info($"Window run of {scene}: seed {options.Seed}.");
+        // The scene loads while the window opens: both take a good part of the start-up time.
+        // Nothing else touches the runtime until the load is over.
+        runtime.Screen.Resize(options.Width, options.Height);
+        UiScreen.SetScreenSize(runtime, options.Width, options.Height);
+        var loading = Task.Run(() => SceneStart.Load(runtime, scene, env, loadScene));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
@@ -39,12 +44,14 @@ internal static class WindowHost
         Raylib.InitWindow(options.Width, options.Height, Title);
         if (!Raylib.IsWindowReady())
         {
+            loading.Wait();
             env.Error.WriteLine("winery: the window could not be opened (see the lines above); try 'winery --headless'.");
             return ExitCodes.Usage;
         }
         try
         {
-            return Play(options, env, runtime, host, scene, script, loadScene, started);
+            if (loading.Result is { } loadFailed) return loadFailed;
+            return Play(options, runtime, host, script, started);
         }
         finally
         {
@@ -52,8 +59,7 @@ internal static class WindowHost
         }
     }
 
-    private static int Play(CommandLineOptions options, HostEnvironment env, Runtime runtime, HostServices host, string scene,
-        ScriptedInput? script, Action<Runtime, string>? loadScene, long started)
+    private static int Play(CommandLineOptions options, Runtime runtime, HostServices host, ScriptedInput? script, long started)
     {
         var log = runtime.Log;
         // Esc is the game's (it closes popups); only the window's close button ends the run.
@@ -64,10 +70,8 @@ internal static class WindowHost
         if (options.Fullscreen) fullscreen.Toggle();
         Resize(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
-        if (SceneStart.Load(runtime, scene, env, loadScene) is { } loadFailed) return loadFailed;
-
         using var audio = RaylibAudioDevice.OpenOrNull(log);
-        using var sceneRenderer = new SceneRenderer(env.ContentRoot, log);
+        using var sceneRenderer = new SceneRenderer(host.ContentRoot, log);
         using var font = new UiFont(log);
         var ui = new UiRenderer(font);
         var overlay = new DebugOverlay(font);
@@ -114,7 +118,7 @@ internal static class WindowHost
             frames++;
             bool last = options.Frames is { } limit && frames >= limit;
             if (screenshotKey) SaveF12(host, log);
-            if (last && options.ScreenshotPath is { } shotPath) SaveScreenshot(shotPath, log, env);
+            if (last && options.ScreenshotPath is { } shotPath) SaveScreenshot(shotPath, log);
             Raylib.EndDrawing();
             if (frames == 1) log.Info($"First frame after {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms.");
             if (last) break;
@@ -133,20 +137,15 @@ internal static class WindowHost
     private static void SaveF12(HostServices host, Log log)
     {
         string? path = Screenshots.NextPath(host.Paths.DataFolder, DateTime.Now);
-        if (path is null)
-        {
-            log.Error("No screenshot: neither $XDG_DATA_HOME nor $HOME is an absolute path.");
-            return;
-        }
-        string? error = Screenshots.SaveFrame(path);
-        if (error is null) log.Info($"Screenshot saved to {path}");
-        else log.Error($"The screenshot could not be saved to {path}: {error}");
+        if (path is null) log.Error("No screenshot: neither $XDG_DATA_HOME nor $HOME is an absolute path.");
+        else SaveScreenshot(path, log);
     }
 
-    private static void SaveScreenshot(string path, Log log, HostEnvironment env)
+    private static void SaveScreenshot(string path, Log log)
     {
-        string? error = Screenshots.SaveFrame(path);
-        if (error is null) log.Info($"Screenshot saved to {Path.GetFullPath(path)}");
-        else env.Error.WriteLine($"winery: the screenshot could not be saved to {path}: {error}");
+        string full = Path.GetFullPath(path);
+        string? error = Screenshots.SaveFrame(full);
+        if (error is null) log.Info($"Screenshot saved to {full}");
+        else log.Error($"The screenshot could not be saved to {full}: {error}");
     }
 }

@@ -1,0 +1,49 @@
+using Winery.Desktop.Cli;
+
+namespace Winery.Desktop.Tests.Cli;
+
+public sealed class WindowOptionTests
+{
+    [Fact]
+    public void Window_options_are_read_and_the_rest_keep_their_defaults()
+    {
+        var o = CommandLine.Parse(new[] { "--width", "800", "--height=600", "--fullscreen", "--fps", "0", "--frames", "300", "--screenshot", "out/shot.png", "--input", "tap.jsonl" }).Options!;
+        Assert.Equal(HostMode.Window, o.Mode);
+        Assert.Equal((800, 600, true, 0, 300), (o.Width, o.Height, o.Fullscreen, o.Fps, o.Frames));
+        Assert.Equal("out/shot.png", o.ScreenshotPath);
+        Assert.Equal("tap.jsonl", o.InputPath);
+
+        var d = CommandLine.Parse(Array.Empty<string>()).Options!;
+        Assert.Equal((1280, 720, false, 60, (int?)null, (string?)null), (d.Width, d.Height, d.Fullscreen, d.Fps, d.Frames, d.ScreenshotPath));
+    }
+
+    [Fact]
+    public void Headless_runs_take_a_scripted_input_too()
+    {
+        var o = CommandLine.Parse(new[] { "--headless", "--input", "tap.jsonl" }).Options!;
+        Assert.Equal((HostMode.Headless, "tap.jsonl"), (o.Mode, o.InputPath));
+    }
+
+    public static TheoryData<string[], string> Bad => new()
+    {
+        { new[] { "--width", "10" }, "--width wants a size in pixels from 64 to 16384, not '10'" },
+        { new[] { "--height", "abc" }, "--height wants a size in pixels from 64 to 16384, not 'abc'" },
+        { new[] { "--fps", "-1" }, "--fps wants a frame rate (0 for no cap) from 0 to 1000, not '-1'" },
+        { new[] { "--frames", "0" }, "--frames wants a number of frames from 1 to 2147483647, not '0'" },
+        { new[] { "--frames", "2", "--frames", "3" }, "--frames is given more than once" },
+        { new[] { "--screenshot", "shot.jpg" }, "--screenshot wants a .png file name, not 'shot.jpg'" },
+        { new[] { "--screenshot" }, "--screenshot needs a value" },
+        { new[] { "--fullscreen=yes" }, "--fullscreen takes no value" },
+        { new[] { "--headless", "--frames", "10" }, "--frames is for the window; a headless run has none" },
+        { new[] { "--fullscreen", "--headless" }, "--fullscreen is for the window; a headless run has none" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Bad))]
+    public void Wrong_window_options_are_one_line_of_explanation(string[] args, string error)
+    {
+        var parsed = CommandLine.Parse(args);
+        Assert.Null(parsed.Options);
+        Assert.Equal(error, parsed.Error);
+    }
+}

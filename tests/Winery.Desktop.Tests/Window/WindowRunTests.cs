@@ -1,0 +1,49 @@
+namespace Winery.Desktop.Tests.Window;
+
+/// <summary>The real program in a real (virtual) window: it draws, saves its last frame and exits cleanly.</summary>
+public sealed class WindowRunTests
+{
+    [Fact]
+    public void Sixty_frames_of_the_demo_scene_end_in_a_screenshot_that_shows_the_scene_and_the_ui()
+    {
+        using var t = new TestEnvironment();
+        string shot = Path.Combine(t.Home, "shot.png");
+        var (code, _, error) = WineryProcess.RunWindow(t.Home, "--scene", WineryProcess.Fixture("demo.json"), "--frames", "60", "--screenshot", shot);
+        Assert.True(code == 0, $"winery exited with {code}: {error}");
+        Assert.Contains("Screenshot saved to " + shot, error, StringComparison.Ordinal);
+
+        var png = PngImage.Read(shot);
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+        var colours = new HashSet<(byte, byte, byte)>();
+        for (int y = 0; y < png.Height; y += 4)
+            for (int x = 0; x < png.Width; x += 4)
+                colours.Add(png[x, y]);
+        // A blank or single-colour frame has a handful; shapes, shading and text give hundreds.
+        Assert.True(colours.Count > 200, $"the screenshot has only {colours.Count} colours");
+        // The popup panel in the top right corner is the UI's warm white, drawn over the scene.
+        var panel = png[1100, 190];
+        Assert.True(panel.R > 230 && panel.G > 225 && panel.B > 210, $"no UI panel at (1100, 190): {panel}");
+        // The floor in the middle of the picture is lit, warm and not black.
+        var floor = png[640, 500];
+        Assert.True(floor.R > 150 && floor.R >= floor.B, $"no lit floor at (640, 500): {floor}");
+    }
+
+    [Fact]
+    public void A_scripted_press_on_a_button_shows_it_pressed()
+    {
+        using var t = new TestEnvironment();
+        string script = Path.Combine(t.Home, "press.jsonl");
+        File.WriteAllText(script, "{\"frame\":1,\"mouse\":[1086,154]}\n{\"frame\":5,\"mouse\":[1086,154],\"left\":true}\n");
+        string shot = Path.Combine(t.Home, "pressed.png");
+        var (code, _, error) = WineryProcess.RunWindow(t.Home, "--scene", WineryProcess.Fixture("demo.json"), "--input", script, "--frames", "10", "--screenshot", shot);
+        Assert.True(code == 0, $"winery exited with {code}: {error}");
+        string plain = Path.Combine(t.Home, "plain.png");
+        (code, _, error) = WineryProcess.RunWindow(t.Home, "--scene", WineryProcess.Fixture("demo.json"), "--frames", "10", "--screenshot", plain);
+        Assert.True(code == 0, $"winery exited with {code}: {error}");
+
+        // The button's purple is darker while pressed (its pressed tint).
+        var pressed = PngImage.Read(shot)[1010, 140];
+        var normal = PngImage.Read(plain)[1010, 140];
+        Assert.True(pressed.R + pressed.G + pressed.B < normal.R + normal.G + normal.B - 20, $"pressed {pressed}, normal {normal}");
+    }
+}

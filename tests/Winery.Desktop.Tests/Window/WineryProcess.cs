@@ -1,0 +1,59 @@
+using System.Diagnostics;
+
+namespace Winery.Desktop.Tests.Window;
+
+/// <summary>
+/// Runs the real <c>winery</c> program from the test's folder under a virtual display
+/// (<c>xvfb-run</c>), or on the display the test already has. A machine with neither fails the
+/// test with what to install: the window tests are not optional.
+/// </summary>
+internal static class WineryProcess
+{
+    public static string Program => Path.Combine(AppContext.BaseDirectory, "winery.dll");
+
+    public static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "Fixtures", name);
+
+    public static (int Code, string Out, string Error) RunWindow(string home, params string[] args)
+    {
+        bool xvfb = OnPath("xvfb-run");
+        bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        Assert.True(xvfb || display, "The window tests need a display: install xvfb (apt-get install xvfb xauth), as .ci/run does.");
+
+        var start = new ProcessStartInfo(xvfb ? "xvfb-run" : "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = home,
+        };
+        if (xvfb)
+        {
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x800x24", "dotnet" }) start.ArgumentList.Add(a);
+        }
+        start.ArgumentList.Add(Program);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        // Keep the program's settings, log and screenshots out of the real home folder.
+        start.Environment["HOME"] = home;
+        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
+        start.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
+        start.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
+
+        using var process = System.Diagnostics.Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(120_000))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("winery did not finish within two minutes.");
+        }
+        return (process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    private static bool OnPath(string name)
+    {
+        var path = Environment.GetEnvironmentVariable("PATH") ?? "";
+        foreach (var dir in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+            if (File.Exists(Path.Combine(dir, name))) return true;
+        return false;
+    }
+}
