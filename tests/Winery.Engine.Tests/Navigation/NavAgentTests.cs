@@ -47,6 +47,32 @@ public class NavAgentTests
         Assert.InRange(agent.RemainingDistance, 12f, 20f);
     }
 
+    private sealed class SendsOnUpdate : Component
+    {
+        public NavAgent Agent = null!;
+        public Vector3 Target;
+        public bool PendingInLateUpdate = true;
+
+        protected internal override void Update() => Agent.SetDestination(Target);
+
+        protected internal override void LateUpdate() => PendingInLateUpdate = Agent.PathPending;
+    }
+
+    [Fact]
+    public void A_destination_set_in_update_is_planned_and_walked_in_the_same_frame()
+    {
+        var f = HallWithBox();
+        var agent = Agent(f, new Vector3(-6f, 0f, 4f));
+        var sender = f.Runtime.CreateObject("job").AddComponent<SendsOnUpdate>();
+        sender.Agent = agent;
+        sender.Target = new Vector3(6f, 0f, 4f);
+
+        f.Runtime.Step(Frame);
+
+        Assert.False(sender.PendingInLateUpdate);
+        Assert.True(agent.Transform.Position.X > -6f);
+    }
+
     [Fact]
     public void A_new_destination_after_arriving_never_reads_as_arrived_before_its_path_exists()
     {
@@ -131,6 +157,27 @@ public class NavAgentTests
         f.Runtime.Time.TimeScale = 1f;
         f.Runtime.Run(10);
         Assert.True(agent.RemainingDistance < left);
+    }
+
+    [Fact]
+    public void An_obstacle_placed_in_the_way_of_a_walking_agent_makes_it_go_around()
+    {
+        var f = new NavFixture();
+        f.Floor(Vector3.Zero, new Vector2(20f, 10f));
+        var agent = Agent(f, new Vector3(-6f, 0f, 0f));
+        agent.SetDestination(new Vector3(6f, 0f, 0f));
+        f.Runtime.Run(10);
+        Assert.Equal(2, agent.Corners.Count);
+
+        var box = f.Box(Vector3.Zero, new Vector3(1f, 2f, 6f), margin: 0.4f);
+        for (int i = 0; i < 600 && !Arrived(agent); i++)
+        {
+            f.Runtime.Step(Frame);
+            Assert.False(NavFixture.InsideBox(box, agent.Transform.Position, 0.39f));
+        }
+        Assert.True(Arrived(agent));
+        Assert.Equal(6f, agent.Transform.Position.X, 3);
+        Assert.Equal(2, f.Nav.BakeCount);
     }
 
     [Fact]
