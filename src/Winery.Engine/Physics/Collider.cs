@@ -17,6 +17,9 @@ public abstract class Collider : Component, IPhysicsMember
     internal Bounds stepBounds;
     internal bool inBroadPhase;
 
+    // A number the world hands out on first registration, so pair hashing needs no object hash.
+    internal int pairId = -1;
+
     public int Layer => SceneObject.Layer;
 
     /// <summary>The world-space box around the collider, from its object's current pose.</summary>
