@@ -45,9 +45,6 @@ public sealed class PhysicsWorld
     /// <summary>Added to the velocity of bodies that use gravity, per second.</summary>
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 
-    /// <summary>Whether ray casts hit triggers unless told otherwise.</summary>
-    public bool QueriesHitTriggers { get; set; } = true;
-
     /// <summary>Colliders taking part now (enabled on active objects).</summary>
     public int ColliderCount => colliders.Count;
 
@@ -111,10 +108,6 @@ public sealed class PhysicsWorld
         }
         return found;
     }
-
-    /// <summary>Casts with <see cref="QueriesHitTriggers"/> deciding whether triggers count.</summary>
-    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance, int layerMask) =>
-        Raycast(ray, out hit, maxDistance, layerMask, QueriesHitTriggers);
 
     /// <summary>
     /// Every collider the ray enters within <paramref name="maxDistance"/>, nearest first, into
