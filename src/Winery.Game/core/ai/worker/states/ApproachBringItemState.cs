@@ -25,6 +25,7 @@ public sealed class ApproachBringItemState : ApproachWithActionState
         // Release first, so the input place counts the reserved place as free for this item.
         inputPlace.UnlockPlaceInTakeaway();
         inputPlace.AddItem(item!);
+        Core.Production.ProductionStats.Of(worker.Runtime).ItemDelivered();
         worker.CurrentTakeawayInputGroup = null;
     }
 }
