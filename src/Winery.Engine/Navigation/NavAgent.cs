@@ -167,7 +167,9 @@ public sealed class NavAgent : Component
         remaining = MathF.Max(0f, remaining - move);
         if (arrives)
         {
-            if (stoppingDistance > 0f) remaining = MeasureRemaining();
+            // Measured again from where the agent stands, the rest can come out a hair over the
+            // stopping distance; callers test arrival with <=, so it must not.
+            if (stoppingDistance > 0f) remaining = MathF.Min(MeasureRemaining(), stoppingDistance);
             else
             {
                 // Rounding along the corners must not leave the agent a hair short of the end.

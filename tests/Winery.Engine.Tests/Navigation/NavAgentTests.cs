@@ -286,3 +286,31 @@ public class NavAgentTests
         public int GetHashCode(Vector3 v) => 0;
     }
 }
+
+public class NavAgentArrivalTests
+{
+    // Odd start points and stopping distances make the rest, measured again after the last step,
+    // land on either side of the stopping distance by a rounding error.
+    [Theory]
+    [InlineData(-7.3f, 2.9f, 0.15f)]
+    [InlineData(-6.81f, -3.17f, 0.15f)]
+    [InlineData(-5.5f, 4.1f, 0.1f)]
+    [InlineData(-8.2f, -1.3f, 0.35f)]
+    public void An_agent_that_stops_short_of_its_goal_reads_as_arrived(float x, float z, float stopping)
+    {
+        var f = new NavFixture();
+        f.Floor(Vector3.Zero, new Vector2(20f, 10f));
+        f.Box(Vector3.Zero, new Vector3(1f, 2f, 6f), margin: 0.4f);
+        var obj = f.Runtime.CreateObject("worker");
+        obj.Transform.Position = new Vector3(x, 0f, z);
+        var agent = obj.AddComponent<NavAgent>();
+        agent.StoppingDistance = stopping;
+        agent.SetDestination(new Vector3(6.37f, 0f, 1.13f));
+
+        f.Runtime.Run(60 * 15);
+
+        Assert.False(agent.PathPending);
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+        Assert.True(agent.RemainingDistance <= agent.StoppingDistance, $"remaining {agent.RemainingDistance:R} > {agent.StoppingDistance:R}");
+    }
+}
