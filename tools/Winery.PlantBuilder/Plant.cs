@@ -84,12 +84,14 @@ internal static class Plant
         var cratesToTruck = (crateShelf.Ref(), truck.Ref());
         var jobs = new[]
         {
+            // One worker alone brings from the car: two would both be sent to the grape shelf's last
+            // free place (places are reserved only at pick-up) and one box would be left over.
             new[] { carToGrapes, cratesToTruck },
-            new[] { grapesToVine, carToGrapes },
+            new[] { grapesToVine, cratesToTruck },
             new[] { barrelsToLine, grapesToVine },
-            new[] { bottlesToLine, barrelsToLine },
-            new[] { cratesToTruck, bottlesToLine },
-            new[] { bottlesToLine, cratesToTruck, carToGrapes },
+            new[] { bottlesToLine, cratesToTruck },
+            new[] { cratesToTruck, grapesToVine },
+            new[] { bottlesToLine, cratesToTruck },
         };
         for (int i = 0; i < jobs.Length; i++)
         {
