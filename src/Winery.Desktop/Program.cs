@@ -1,5 +1,6 @@
 using Winery.Desktop.Cli;
 using Winery.Desktop.Headless;
+using Winery.Desktop.Window;
 
 namespace Winery.Desktop;
 
@@ -21,7 +22,7 @@ public static class Program
         {
             HostMode.Help => PrintHelp(env),
             HostMode.Headless => HeadlessRunner.Run(options, env),
-            _ => RunWindow(options, env),
+            _ => WindowHost.Run(options, env),
         };
     }
 
@@ -29,13 +30,5 @@ public static class Program
     {
         env.Out.WriteLine(CommandLine.HelpText);
         return ExitCodes.Ok;
-    }
-
-    // The windowed game is not part of this build yet.
-    private static int RunWindow(CommandLineOptions options, HostEnvironment env)
-    {
-        _ = options;
-        env.Error.WriteLine("winery: this build has no window yet; run 'winery --headless' to play the plant without one.");
-        return ExitCodes.Usage;
     }
 }

@@ -11,9 +11,12 @@ internal static class CommandLine
 {
     public const string HelpText =
         """
-        Usage: winery [--headless [--seconds N]] [--seed S] [--scene FILE]
+        Usage: winery [--width W] [--height H] [--fullscreen] [--fps N] [--frames N]
+                      [--screenshot FILE] [--input FILE] [--seed S] [--scene FILE]
+               winery --headless [--seconds N] [--input FILE] [--seed S] [--scene FILE]
 
         Plays Winery, a small wine-making plant. With no option it opens the game's window.
+        Without a display (no $DISPLAY or $WAYLAND_DISPLAY) run it under 'xvfb-run', or headless.
 
         Options:
           --headless       play without a window or sound, in fixed steps of 1/60 s, then print a
@@ -24,9 +27,21 @@ internal static class CommandLine
                            the same seed and scene replay the same run
           --scene FILE     the scene file to play (default: content/scenes/plant.json next to the
                            program)
+          --input FILE     play a scripted input file (.jsonl, one line per change) instead of the
+                           mouse
+          --width W        window width in pixels (default 1280)
+          --height H       window height in pixels (default 720)
+          --fullscreen     start in a borderless fullscreen window (F11 or Alt+Enter toggles it)
+          --fps N          frame rate cap (default 60; 0 draws as fast as it can)
+          --frames N       quit after N frames
+          --screenshot F   save the last frame to the PNG file F when the run ends
+
+        Keys: F11 / Alt+Enter fullscreen, F12 screenshot (to $XDG_DATA_HOME/winery/screenshots),
+        F3 debug overlay, Esc closes the open popup.
           -h, --help       print this help and stop
 
-        Exit codes: 0 done, 1 the scene could not be loaded, 2 a bad command line.
+        Exit codes: 0 done, 1 the scene could not be loaded, 2 a bad command line, a bad input
+        script or no display.
         Settings are kept in $XDG_CONFIG_HOME/winery/settings.json (default ~/.config/winery),
         the log in $XDG_STATE_HOME/winery/winery.log (default ~/.local/state/winery).
         """;
@@ -38,6 +53,11 @@ internal static class CommandLine
         double? seconds = null;
         ulong? seed = null;
         string? scene = null;
+        string? input = null;
+        string? screenshot = null;
+        int? width = null, height = null, fps = null, frames = null;
+        bool fullscreen = false;
+        string? windowOption = null;
 
         for (int i = 0; i < args.Count; i++)
         {
@@ -92,6 +112,52 @@ internal static class CommandLine
                     break;
                 }
 
+                case "--input":
+                {
+                    if (input is not null) return Twice(name);
+                    if (!TakeValue(args, ref i, name, inlineValue, out var text, out var error)) return ParseResult.Fail(error);
+                    input = text;
+                    break;
+                }
+
+                case "--screenshot":
+                {
+                    if (screenshot is not null) return Twice(name);
+                    if (!TakeValue(args, ref i, name, inlineValue, out var text, out var error)) return ParseResult.Fail(error);
+                    if (!text.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                        return ParseResult.Fail($"--screenshot wants a .png file name, not '{text}'");
+                    screenshot = text;
+                    windowOption ??= name;
+                    break;
+                }
+
+                case "--fullscreen":
+                    if (inlineValue is not null) return ParseResult.Fail("--fullscreen takes no value");
+                    if (fullscreen) return Twice(name);
+                    fullscreen = true;
+                    windowOption ??= name;
+                    break;
+
+                case "--width":
+                case "--height":
+                case "--fps":
+                case "--frames":
+                {
+                    ref int? slot = ref width;
+                    int min = CommandLineOptions.MinSide, max = CommandLineOptions.MaxSide;
+                    string what = "a size in pixels";
+                    if (name == "--height") slot = ref height;
+                    else if (name == "--fps") { slot = ref fps; min = 0; max = CommandLineOptions.MaxFps; what = "a frame rate (0 for no cap)"; }
+                    else if (name == "--frames") { slot = ref frames; min = 1; max = int.MaxValue; what = "a number of frames"; }
+                    if (slot is not null) return Twice(name);
+                    if (!TakeValue(args, ref i, name, inlineValue, out var text, out var error)) return ParseResult.Fail(error);
+                    if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int value) || value < min || value > max)
+                        return ParseResult.Fail($"{name} wants {what} from {min} to {max}, not '{text}'");
+                    slot = value;
+                    windowOption ??= name;
+                    break;
+                }
+
                 default:
                     return ParseResult.Fail(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'");
             }
@@ -99,6 +165,7 @@ internal static class CommandLine
 
         // A window plays in real time until it is closed; a length only makes sense headless.
         if (seconds is not null && !headless) return ParseResult.Fail("--seconds needs --headless");
+        if (headless && windowOption is not null) return ParseResult.Fail($"{windowOption} is for the window; a headless run has none");
 
         return ParseResult.Ok(new CommandLineOptions
         {
@@ -106,6 +173,13 @@ internal static class CommandLine
             Seconds = seconds ?? CommandLineOptions.DefaultSeconds,
             Seed = seed ?? 1,
             ScenePath = scene,
+            InputPath = input,
+            Width = width ?? CommandLineOptions.DefaultWidth,
+            Height = height ?? CommandLineOptions.DefaultHeight,
+            Fullscreen = fullscreen,
+            Fps = fps ?? CommandLineOptions.DefaultFps,
+            Frames = frames,
+            ScreenshotPath = screenshot,
         });
     }
 

@@ -18,4 +18,31 @@ internal sealed record CommandLineOptions
 
     /// <summary>The scene file to play, as given; null for the default plant.</summary>
     public string? ScenePath { get; init; }
+
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    public const int DefaultFps = 60;
+    public const int MinSide = 64;
+    public const int MaxSide = 16384;
+    public const int MaxFps = 1000;
+
+    /// <summary>Window size in pixels when not fullscreen.</summary>
+    public int Width { get; init; } = DefaultWidth;
+
+    public int Height { get; init; } = DefaultHeight;
+
+    /// <summary>Start in the borderless fullscreen window.</summary>
+    public bool Fullscreen { get; init; }
+
+    /// <summary>The frame rate cap; 0 draws as fast as the machine can.</summary>
+    public int Fps { get; init; } = DefaultFps;
+
+    /// <summary>Quit after this many frames (automation); null plays until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>PNG file the last frame is saved to when the run ends; null saves nothing.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>A scripted input file (JSON lines) played instead of the mouse; null reads the mouse.</summary>
+    public string? InputPath { get; init; }
 }

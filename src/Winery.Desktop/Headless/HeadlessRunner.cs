@@ -19,34 +19,15 @@ internal static class HeadlessRunner
     /// <param name="loadScene">How the scene gets into the runtime; the scene file's loader unless a test says otherwise.</param>
     public static int Run(CommandLineOptions options, HostEnvironment env, Action<Runtime, string>? loadScene = null)
     {
-        string scene = options.ScenePath is null
-            ? SceneCatalog.DefaultScenePath(env.ContentRoot)
-            : Path.GetFullPath(options.ScenePath);
-        if (!File.Exists(scene))
-        {
-            env.Error.WriteLine($"winery: no scene file at {scene}");
-            return ExitCodes.SceneFailed;
-        }
+        string scene = SceneStart.ScenePath(options, env);
+        if (SceneStart.Check(options, env, scene, out var script) is { } checkFailed) return checkFailed;
 
         var memory = new MemoryLogSink();
         using var host = HostServices.Start(env, memory);
         var runtime = host.CreateRuntime(options.Seed);
         // Marks where this run starts in a log file that many runs append to.
         runtime.Log.Info($"Headless run of {scene}: seed {options.Seed}, {options.Seconds} s of game time.");
-        try
-        {
-            (loadScene ?? LoadFromFile)(runtime, scene);
-        }
-        catch (SceneLoadException e)
-        {
-            env.Error.WriteLine(e.Message);
-            return ExitCodes.SceneFailed;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            env.Error.WriteLine($"winery: cannot read the scene file {scene}: {e.Message}");
-            return ExitCodes.SceneFailed;
-        }
+        if (SceneStart.Load(runtime, scene, env, loadScene) is { } loadFailed) return loadFailed;
 
         int frameCount = FrameCount(options.Seconds);
         var recorder = new FrameRecorder(frameCount, WarmupFrames);
@@ -55,6 +36,7 @@ internal static class HeadlessRunner
         {
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             long started = Stopwatch.GetTimestamp();
+            script?.SubmitNext(runtime);
             runtime.Step(StepSeconds);
             long elapsed = Stopwatch.GetTimestamp() - started;
             recorder.Record(elapsed, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
@@ -69,6 +51,4 @@ internal static class HeadlessRunner
 
     /// <summary>Whole frames of 1/60 s in <paramref name="seconds"/>, to the nearest frame.</summary>
     public static int FrameCount(double seconds) => (int)Math.Round(seconds * 60.0, MidpointRounding.AwayFromZero);
-
-    private static void LoadFromFile(Runtime runtime, string path) => runtime.LoadSceneNow(path);
 }

@@ -1,0 +1,52 @@
+#version 330
+// One lighting shader for every instanced primitive. Each instance's matrix carries its model
+// transform in the top three rows; the bottom row, always (0, 0, 0, 1) for a pose, carries the
+// instance's material instead: packed colour (negative: casts no shadow), texture offset, tiling.
+
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec3 vertexNormal;
+in mat4 instanceTransform;
+
+uniform mat4 viewProj;
+uniform vec3 lightDir;
+uniform float floorY;
+uniform int shadowPass;
+
+out vec3 fragNormal;
+out vec2 fragUV;
+out vec3 fragColor;
+
+void main()
+{
+    mat4 t = instanceTransform;
+    float packedColor = t[0][3];
+    mat4 model = mat4(vec4(t[0].xyz, 0.0), vec4(t[1].xyz, 0.0), vec4(t[2].xyz, 0.0), vec4(t[3].xyz, 1.0));
+    vec4 world = model * vec4(vertexPosition, 1.0);
+
+    if (shadowPass == 1)
+    {
+        if (packedColor < 0.0) { gl_Position = vec4(0.0, 0.0, 2.0, 1.0); return; }
+        // Slide the point along the sun's rays down onto the floor.
+        float h = max(world.y - floorY, 0.0);
+        world.xyz -= lightDir * (h / lightDir.y);
+        world.y = floorY + 0.01;
+        gl_Position = viewProj * world;
+        return;
+    }
+
+    float c = packedColor < 0.0 ? -packedColor - 1.0 : packedColor;
+    float r = floor(c / 65536.0);
+    float g = mod(floor(c / 256.0), 256.0);
+    float b = mod(c, 256.0);
+    fragColor = vec3(r, g, b) / 255.0;
+
+    float s = t[3][3];
+    vec2 tiling = vec2(floor(s / 4096.0), mod(s, 4096.0)) / 16.0;
+    fragUV = vertexTexCoord * tiling + vec2(t[1][3], t[2][3]);
+
+    // Inverse-transpose of a rotation and scale without shear: divide by each axis' squared scale.
+    vec3 s2 = vec3(dot(t[0].xyz, t[0].xyz), dot(t[1].xyz, t[1].xyz), dot(t[2].xyz, t[2].xyz));
+    fragNormal = mat3(model) * (vertexNormal / max(s2, vec3(1e-8)));
+    gl_Position = viewProj * world;
+}

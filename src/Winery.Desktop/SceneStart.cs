@@ -1,0 +1,60 @@
+using Winery.Desktop.Cli;
+using Winery.Engine;
+
+namespace Winery.Desktop;
+
+/// <summary>
+/// The start of a run shared by the window and headless modes: which scene file, the scripted
+/// input if one is asked for, and loading the scene into a runtime. Each failure is one line on
+/// standard error and an exit code; nothing is half-started.
+/// </summary>
+internal static class SceneStart
+{
+    /// <summary>The scene file the options name, as a full path, or the default plant next to the program.</summary>
+    public static string ScenePath(CommandLineOptions options, HostEnvironment env) =>
+        options.ScenePath is null ? SceneCatalog.DefaultScenePath(env.ContentRoot) : Path.GetFullPath(options.ScenePath);
+
+    /// <summary>Reads the scene's existence and the input script; null when all is well, else the exit code.</summary>
+    public static int? Check(CommandLineOptions options, HostEnvironment env, string scene, out ScriptedInput? script)
+    {
+        script = null;
+        if (!File.Exists(scene))
+        {
+            env.Error.WriteLine($"winery: no scene file at {scene}");
+            return ExitCodes.SceneFailed;
+        }
+        if (options.InputPath is null) return null;
+        try
+        {
+            script = ScriptedInput.Load(Path.GetFullPath(options.InputPath));
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
+        {
+            env.Error.WriteLine($"winery: {e.Message}");
+            return ExitCodes.Usage;
+        }
+    }
+
+    /// <summary>Loads the scene; null when it loaded, else the exit code after one line on standard error.</summary>
+    public static int? Load(Runtime runtime, string scene, HostEnvironment env, Action<Runtime, string>? loadScene)
+    {
+        try
+        {
+            (loadScene ?? LoadFromFile)(runtime, scene);
+            return null;
+        }
+        catch (SceneLoadException e)
+        {
+            env.Error.WriteLine(e.Message);
+            return ExitCodes.SceneFailed;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            env.Error.WriteLine($"winery: cannot read the scene file {scene}: {e.Message}");
+            return ExitCodes.SceneFailed;
+        }
+    }
+
+    private static void LoadFromFile(Runtime runtime, string path) => runtime.LoadSceneNow(path);
+}

@@ -1,0 +1,152 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Winery.Desktop.Audio;
+using Winery.Desktop.Cli;
+using Winery.Desktop.Drawing;
+using Winery.Engine;
+
+namespace Winery.Desktop.Window;
+
+/// <summary>
+/// <c>winery</c> with a window: opens it, loads the scene and plays it in real time. Each frame:
+/// keys, window size, the input snapshot, one runtime step, the UI pointer, then the drawing of
+/// what the step left (scene, world canvases, screen UI, overlay).
+/// </summary>
+internal static class WindowHost
+{
+    public const string Title = "Winery";
+
+    public static int Run(CommandLineOptions options, HostEnvironment env, Action<Runtime, string>? loadScene = null)
+    {
+        long started = Stopwatch.GetTimestamp();
+        if (!DisplayCheck.HasDisplay(env.GetVariable))
+        {
+            env.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            return ExitCodes.Usage;
+        }
+        string scene = SceneStart.ScenePath(options, env);
+        if (SceneStart.Check(options, env, scene, out var script) is { } checkFailed) return checkFailed;
+
+        using var host = HostServices.Start(env);
+        var runtime = host.CreateRuntime(options.Seed);
+        var log = runtime.Log;
+        log.Info($"Window run of {scene}: seed {options.Seed}.");
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (options.Fps > 0) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            env.Error.WriteLine("winery: the window could not be opened (see the lines above); try 'winery --headless'.");
+            return ExitCodes.Usage;
+        }
+        try
+        {
+            return Play(options, env, runtime, host, scene, script, loadScene, started);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int Play(CommandLineOptions options, HostEnvironment env, Runtime runtime, HostServices host, string scene,
+        ScriptedInput? script, Action<Runtime, string>? loadScene, long started)
+    {
+        var log = runtime.Log;
+        // Esc is the game's (it closes popups); only the window's close button ends the run.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(options.Fps);
+        Raylib.SetWindowMinSize(320, 200);
+        var fullscreen = new BorderlessFullscreen();
+        if (options.Fullscreen) fullscreen.Toggle();
+        Resize(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+        if (SceneStart.Load(runtime, scene, env, loadScene) is { } loadFailed) return loadFailed;
+
+        using var audio = RaylibAudioDevice.OpenOrNull(log);
+        using var sceneRenderer = new SceneRenderer(env.ContentRoot, log);
+        using var font = new UiFont(log);
+        var ui = new UiRenderer(font);
+        var overlay = new DebugOverlay(font);
+        var pointer = new UiPointerFeed(runtime);
+        var closer = new PopupCloser();
+        var snapshot = new InputSnapshot();
+        var clock = new FrameClock();
+        bool? focused = null;
+        int frames = 0;
+
+        while (!Raylib.WindowShouldClose())
+        {
+            bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+            if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) fullscreen.Toggle();
+            if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
+            if (Raylib.IsKeyPressed(KeyboardKey.Escape)) closer.CloseTop(runtime);
+            bool screenshotKey = Raylib.IsKeyPressed(KeyboardKey.F12);
+
+            // A window that never had the focus (a bare X server has no window manager to give
+            // it) is not paused: only a change after the first answer is news.
+            bool hasFocus = Raylib.IsWindowFocused();
+            if (focused is { } was && was != hasFocus) runtime.SetAppPaused(!hasFocus);
+            if (hasFocus || focused is not null) focused = hasFocus;
+
+            Resize(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+            if (script is not null) script.SubmitNext(runtime);
+            else
+            {
+                MouseInput.Read(snapshot);
+                runtime.Input.Submit(snapshot);
+            }
+            float dt = clock.Next(Stopwatch.GetTimestamp(), Stopwatch.Frequency);
+            runtime.Step(dt);
+            pointer.Process();
+
+            var camera = Camera.MainOf(runtime);
+            Raylib.BeginDrawing();
+            // The clear's alpha is 0: floor shadows never darken the sky around the plant.
+            Raylib.ClearBackground(new Raylib_cs.Color(196, 214, 226, 0));
+            if (camera != null) sceneRenderer.Draw(runtime, camera);
+            ui.Draw(runtime, camera);
+            overlay.Draw(runtime, camera, sceneRenderer, dt);
+            frames++;
+            bool last = options.Frames is { } limit && frames >= limit;
+            if (screenshotKey) SaveF12(host, log);
+            if (last && options.ScreenshotPath is { } shotPath) SaveScreenshot(shotPath, log, env);
+            Raylib.EndDrawing();
+            if (frames == 1) log.Info($"First frame after {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms.");
+            if (last) break;
+        }
+        return ExitCodes.Ok;
+    }
+
+    /// <summary>Tells the runtime and the UI the drawable size; a minimised window (0 × 0) keeps the last real one.</summary>
+    private static void Resize(Runtime runtime, int width, int height)
+    {
+        if (width < 1 || height < 1) return;
+        runtime.Screen.Resize(width, height);
+        UiScreen.SetScreenSize(runtime, width, height);
+    }
+
+    private static void SaveF12(HostServices host, Log log)
+    {
+        string? path = Screenshots.NextPath(host.Paths.DataFolder, DateTime.Now);
+        if (path is null)
+        {
+            log.Error("No screenshot: neither $XDG_DATA_HOME nor $HOME is an absolute path.");
+            return;
+        }
+        string? error = Screenshots.SaveFrame(path);
+        if (error is null) log.Info($"Screenshot saved to {path}");
+        else log.Error($"The screenshot could not be saved to {path}: {error}");
+    }
+
+    private static void SaveScreenshot(string path, Log log, HostEnvironment env)
+    {
+        string? error = Screenshots.SaveFrame(path);
+        if (error is null) log.Info($"Screenshot saved to {Path.GetFullPath(path)}");
+        else env.Error.WriteLine($"winery: the screenshot could not be saved to {path}: {error}");
+    }
+}
