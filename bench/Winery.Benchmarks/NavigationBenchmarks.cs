@@ -77,6 +77,15 @@ public class NavigationBenchmarks
         runtime.Navigation.Step(1f / 60f);
     }
 
+    /// <summary>What loading the plant costs navigation: one bake, and the jump table the first query builds.</summary>
+    [Benchmark]
+    public int BakeAndFirstQuery()
+    {
+        runtime.Navigation.Bake();
+        runtime.Navigation.CalculatePath(starts[0], ends[0], corners);
+        return corners.Count;
+    }
+
     [Benchmark]
     public bool SampleNearShelf()
     {

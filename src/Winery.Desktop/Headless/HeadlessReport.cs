@@ -28,6 +28,30 @@ internal sealed class HeadlessReport
 
     /// <summary>Time of one frame step, in microseconds.</summary>
     public required FrameTimes FrameMicroseconds { get; init; }
+
+    /// <summary>Per item kind (by name): how many were made, destroyed and are alive at the end.</summary>
+    public required IReadOnlyDictionary<string, ItemCounts> Items { get; init; }
+
+    /// <summary>The most items alive at one time.</summary>
+    public required long MaxItemsAlive { get; init; }
+
+    /// <summary>Production runs the machines started.</summary>
+    public required long ProductionRuns { get; init; }
+
+    /// <summary>Items swapped for another kind on the lines.</summary>
+    public required long Conversions { get; init; }
+
+    /// <summary>Items workers handed to input places.</summary>
+    public required long Deliveries { get; init; }
+}
+
+internal sealed class ItemCounts
+{
+    public required long Created { get; init; }
+
+    public required long Destroyed { get; init; }
+
+    public required long Alive { get; init; }
 }
 
 internal sealed class FrameTimes

@@ -1,3 +1,5 @@
+using Core.Production;
+using Core.Production.Items;
 using Winery.Engine;
 
 namespace Winery.Desktop.Headless;
@@ -20,8 +22,14 @@ internal sealed class HeadlessReportBuilder
         this.frames = frames;
     }
 
-    public HeadlessReport Build(string scenePath, double wallSeconds) => new()
+    public HeadlessReport Build(string scenePath, double wallSeconds)
     {
+        var stats = ProductionStats.Of(runtime);
+        var items = new SortedDictionary<string, ItemCounts>(StringComparer.Ordinal);
+        foreach (var type in Enum.GetValues<ItemType>())
+            items[type.ToString()] = new ItemCounts { Created = stats.Created(type), Destroyed = stats.Destroyed(type), Alive = stats.Alive(type) };
+        return new HeadlessReport
+        {
         Scene = scenePath,
         Seed = runtime.Options.Seed,
         Frames = frames.Count,
@@ -34,5 +42,11 @@ internal sealed class HeadlessReportBuilder
             Median = frames.MedianMicroseconds,
             P99 = frames.P99Microseconds,
         },
-    };
+        Items = items,
+        MaxItemsAlive = stats.MaxAlive,
+        ProductionRuns = stats.ProductionRuns,
+        Conversions = stats.Conversions,
+        Deliveries = stats.Deliveries,
+        };
+    }
 }

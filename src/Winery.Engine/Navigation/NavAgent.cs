@@ -33,6 +33,7 @@ public sealed class NavAgent : Component
     private Vector3 destination;
     private float remaining;
     private Vector3 velocity;
+    private int pathBake;
 
     /// <summary>Where the agent was last asked to go (as asked; the path may end at the nearest reachable point).</summary>
     public Vector3 Destination
@@ -132,7 +133,8 @@ public sealed class NavAgent : Component
     /// <summary>The agent's part of the navigation step: its pending path first, then its move.</summary>
     internal void Advance(NavigationWorld world, float deltaTime)
     {
-        if (pending) ComputePath(world);
+        // A mesh baked again under a walking agent (a machine placed, a door shut) re-plans its walk.
+        if (pending || (pathBake != world.BakeCount && corners.Count > 0 && remaining > stoppingDistance)) ComputePath(world);
         if (corners.Count == 0)
         {
             velocity = Vector3.Zero;
@@ -165,7 +167,9 @@ public sealed class NavAgent : Component
         remaining = MathF.Max(0f, remaining - move);
         if (arrives)
         {
-            if (stoppingDistance > 0f) remaining = MeasureRemaining();
+            // Measured again from where the agent stands, the rest can come out a hair over the
+            // stopping distance; callers test arrival with <=, so it must not.
+            if (stoppingDistance > 0f) remaining = MathF.Min(MeasureRemaining(), stoppingDistance);
             else
             {
                 // Rounding along the corners must not leave the agent a hair short of the end.
@@ -193,6 +197,7 @@ public sealed class NavAgent : Component
     {
         pending = false;
         PathStatus = world.CalculateAgentPath(Transform.Position, destination, corners);
+        pathBake = world.BakeCount;
         nextCorner = 0;
         if (PathStatus == NavPathStatus.Invalid)
         {

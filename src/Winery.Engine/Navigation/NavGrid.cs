@@ -208,7 +208,7 @@ internal sealed class NavGrid
     }
 
     /// <summary>Whether a move in direction <paramref name="k"/> is allowed; diagonals may not cut a corner.</summary>
-    public bool CanStep(int x, int z, int k)
+    private bool CanStep(int x, int z, int k)
     {
         int dx = GridPathfinder.DX[k], dz = GridPathfinder.DZ[k];
         if (!IsWalkable(x + dx, z + dz)) return false;

@@ -82,7 +82,23 @@ public sealed class BezierPath : Component, ISceneDataCallbacks
     {
     }
 
-    void ISceneDataCallbacks.OnAfterDeserialize() => MarkChanged();
+    /// <summary>Loaded data with a wrong number of points fails the load rather than the first query.</summary>
+    void ISceneDataCallbacks.OnAfterDeserialize()
+    {
+        MarkChanged();
+        var problem = PointsProblem();
+        if (problem is not null) throw new InvalidOperationException(problem);
+    }
+
+    /// <summary>What is wrong with <see cref="points"/>, or null when it makes a path.</summary>
+    private string? PointsProblem()
+    {
+        if (points is null) return $"BezierPath on '{Name}': field 'points' is missing.";
+        int count = points.Count;
+        if (SegmentsFor(count, closed) >= 1) return null;
+        string needed = closed ? "a multiple of 3, at least 3" : "3n + 1, at least 4";
+        return $"BezierPath on '{Name}': field 'points' has {count} entries; anchor, control, control, anchor, … needs {needed} for a {(closed ? "closed" : "open")} path.";
+    }
 
     private void EnsureBuilt()
     {
@@ -101,15 +117,11 @@ public sealed class BezierPath : Component, ISceneDataCallbacks
 
     private void Build(in Matrix4x4 matrix)
     {
-        var source = points ?? throw new InvalidOperationException($"BezierPath on '{Name}': field 'points' is missing.");
+        var problem = PointsProblem();
+        if (problem is not null) throw new InvalidOperationException(problem);
+        var source = points!;
         int count = source.Count;
         int n = SegmentsFor(count, closed);
-        if (n < 1)
-        {
-            string needed = closed ? "a multiple of 3, at least 3" : "3n + 1, at least 4";
-            throw new InvalidOperationException(
-                $"BezierPath on '{Name}': field 'points' has {count} entries; anchor, control, control, anchor, … needs {needed} for a {(closed ? "closed" : "open")} path.");
-        }
 
         if (segments.Length < n) segments = new CubicBezier[n];
         if (table.Length < n * StepsPerSegment + 1) table = new float[n * StepsPerSegment + 1];

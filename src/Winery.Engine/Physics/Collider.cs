@@ -13,9 +13,12 @@ public abstract class Collider : Component, IPhysicsMember
     /// <summary>A trigger volume reports colliders that start to overlap it and is not solid to anything.</summary>
     [SceneField] public bool isTrigger;
 
-    // The bounds the last physics step computed, and the sort key the broad phase reads.
+    // The bounds the last physics step computed, and whether the broad phase holds this collider.
     internal Bounds stepBounds;
     internal bool inBroadPhase;
+
+    // A number the world hands out on first registration, so pair hashing needs no object hash.
+    internal int pairId = -1;
 
     public int Layer => SceneObject.Layer;
 

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Winery.Engine;
 
 /// <summary>A trigger and a collider that overlaps it, compared by identity.</summary>
@@ -7,5 +5,5 @@ internal readonly record struct ColliderPair(Collider Trigger, Collider Other)
 {
     public bool Equals(ColliderPair other) => ReferenceEquals(Trigger, other.Trigger) && ReferenceEquals(Other, other.Other);
 
-    public override int GetHashCode() => HashCode.Combine(RuntimeHelpers.GetHashCode(Trigger), RuntimeHelpers.GetHashCode(Other));
+    public override int GetHashCode() => HashCode.Combine(Trigger.pairId, Other.pairId);
 }

@@ -25,10 +25,13 @@ public sealed class PhysicsWorld
     private Collider[] sorted = new Collider[64];
     private float[] keys = new float[64];
     private float[] maxKeys = new float[64];
+    private Bounds[] boxes = new Bounds[64];
+    private bool[] triggers = new bool[64];
     private readonly List<int> openTriggers = new();
     private readonly List<int> openSolids = new();
     private int sortedCount;
     private int sweepAxis = -1;
+    private int nextPairId;
 
     private HashSet<ColliderPair> previousPairs = new();
     private HashSet<ColliderPair> currentPairs = new();
@@ -42,16 +45,17 @@ public sealed class PhysicsWorld
     /// <summary>Added to the velocity of bodies that use gravity, per second.</summary>
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 
-    /// <summary>Whether ray casts hit triggers unless told otherwise.</summary>
-    public bool QueriesHitTriggers { get; set; } = true;
-
     /// <summary>Colliders taking part now (enabled on active objects).</summary>
     public int ColliderCount => colliders.Count;
 
     /// <summary>Trigger overlaps found at the last step.</summary>
     public int OverlapCount => previousPairs.Count;
 
-    internal void Register(Collider c) => Add(colliders, c);
+    internal void Register(Collider c)
+    {
+        if (c.pairId < 0) c.pairId = nextPairId++;
+        Add(colliders, c);
+    }
 
     internal void Unregister(Collider c) => Remove(colliders, c);
 
@@ -104,10 +108,6 @@ public sealed class PhysicsWorld
         }
         return found;
     }
-
-    /// <summary>Casts with <see cref="QueriesHitTriggers"/> deciding whether triggers count.</summary>
-    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance, int layerMask) =>
-        Raycast(ray, out hit, maxDistance, layerMask, QueriesHitTriggers);
 
     /// <summary>
     /// Every collider the ray enters within <paramref name="maxDistance"/>, nearest first, into
@@ -168,10 +168,15 @@ public sealed class PhysicsWorld
     {
         int n = RefreshSortedList();
         int axis = ChooseAxis(n);
-        for (int i = 0; i < n; i++) keys[i] = Component(sorted[i].stepBounds.Min, axis);
+        for (int i = 0; i < n; i++) keys[i] = Component(boxes[i].Min, axis);
         if (axis != sweepAxis)
         {
             Array.Sort(keys, sorted, 0, n);
+            for (int i = 0; i < n; i++)
+            {
+                boxes[i] = sorted[i].stepBounds;
+                triggers[i] = sorted[i].isTrigger;
+            }
             sweepAxis = axis;
         }
         else
@@ -181,38 +186,39 @@ public sealed class PhysicsWorld
 
         // One pass in order of the low ends, keeping the triggers and the solids whose span along
         // the axis is still open. A solid is compared with the open triggers only and a trigger
-        // with the open solids only, so the many solid-solid neighbours cost nothing.
+        // with the open solids only, so the many solid-solid neighbours cost nothing. The pass
+        // reads the packed arrays; colliders themselves are touched only for candidate pairs.
         openTriggers.Clear();
         openSolids.Clear();
         for (int i = 0; i < n; i++)
         {
-            var c = sorted[i];
-            float low = keys[i];
-            maxKeys[i] = Component(c.stepBounds.Max, axis);
-            if (c.isTrigger)
+            maxKeys[i] = Component(boxes[i].Max, axis);
+            if (triggers[i])
             {
-                PairWithOpen(openSolids, low, c, triggerFirst: true);
+                PairWithOpen(openSolids, i, triggerFirst: true);
                 openTriggers.Add(i);
             }
             else
             {
-                PairWithOpen(openTriggers, low, c, triggerFirst: false);
+                PairWithOpen(openTriggers, i, triggerFirst: false);
                 openSolids.Add(i);
             }
         }
     }
 
-    /// <summary>Drops the spans that closed before <paramref name="low"/> and tests <paramref name="c"/> against the rest.</summary>
-    private void PairWithOpen(List<int> open, float low, Collider c, bool triggerFirst)
+    /// <summary>Drops the spans that closed before entry <paramref name="i"/> opens and tests it against the rest.</summary>
+    private void PairWithOpen(List<int> open, int i, bool triggerFirst)
     {
+        float low = keys[i];
         int kept = 0;
         for (int k = 0; k < open.Count; k++)
         {
             int j = open[k];
             if (maxKeys[j] < low) continue;
             open[kept++] = j;
+            if (!boxes[i].Intersects(boxes[j])) continue;
+            var c = sorted[i];
             var o = sorted[j];
-            if (!c.stepBounds.Intersects(o.stepBounds)) continue;
             if (ReferenceEquals(c.SceneObject, o.SceneObject)) continue;
             if (!c.OverlapsShape(o)) continue;
             var pair = triggerFirst ? new ColliderPair(c, o) : new ColliderPair(o, c);
@@ -241,6 +247,8 @@ public sealed class PhysicsWorld
             Array.Resize(ref sorted, size);
             Array.Resize(ref keys, size);
             Array.Resize(ref maxKeys, size);
+            Array.Resize(ref boxes, size);
+            Array.Resize(ref triggers, size);
         }
         for (int i = 0; i < colliders.Count; i++)
         {
@@ -251,7 +259,14 @@ public sealed class PhysicsWorld
         }
         Array.Clear(sorted, n, sortedCount > n ? sortedCount - n : 0);
         sortedCount = n;
-        for (int i = 0; i < n; i++) sorted[i].stepBounds = sorted[i].SyncPose();
+        for (int i = 0; i < n; i++)
+        {
+            var c = sorted[i];
+            var b = c.SyncPose();
+            c.stepBounds = b;
+            boxes[i] = b;
+            triggers[i] = c.isTrigger;
+        }
         return n;
     }
 
@@ -262,7 +277,7 @@ public sealed class PhysicsWorld
         Vector3 sum = Vector3.Zero, sumSq = Vector3.Zero;
         for (int i = 0; i < n; i++)
         {
-            var c = sorted[i].stepBounds.Center;
+            var c = boxes[i].Min + boxes[i].Max;
             sum += c;
             sumSq += c * c;
         }
@@ -280,15 +295,21 @@ public sealed class PhysicsWorld
             float k = keys[i];
             if (keys[i - 1] <= k) continue;
             var c = sorted[i];
+            var b = boxes[i];
+            bool t = triggers[i];
             int j = i - 1;
             while (j >= 0 && keys[j] > k)
             {
                 keys[j + 1] = keys[j];
                 sorted[j + 1] = sorted[j];
+                boxes[j + 1] = boxes[j];
+                triggers[j + 1] = triggers[j];
                 j--;
             }
             keys[j + 1] = k;
             sorted[j + 1] = c;
+            boxes[j + 1] = b;
+            triggers[j + 1] = t;
         }
     }
 

@@ -37,6 +37,27 @@ public static class Util
     }
 
     /// <summary>The file name, without directory or extension, of the build's scene at this index; null (and an error line) when there is none.</summary>
+    /// <summary>
+    /// Up to <paramref name="iterationCount"/> random points in a ball of <paramref name="range"/>
+    /// around <paramref name="center"/>; the first that lies within <paramref name="range"/> of the
+    /// navigation mesh gives its nearest mesh point. None found: the zero vector and false.
+    /// </summary>
+    public static bool RandomPointOnNavmesh(Vector3 center, float range, out Vector3 result, int iterationCount = 20)
+    {
+        var runtime = CurrentRuntime;
+        for (int i = 0; i < iterationCount; i++)
+        {
+            var candidate = center + runtime.Random.InsideUnitSphere() * range;
+            if (runtime.Navigation.SamplePosition(candidate, out var hit, range))
+            {
+                result = hit;
+                return true;
+            }
+        }
+        result = Vector3.Zero;
+        return false;
+    }
+
     public static string? SceneNameFromIndex(int buildIndex) => SceneNameFromIndex(CurrentRuntime, buildIndex);
 
     public static string? SceneNameFromIndex(Runtime runtime, int buildIndex)

@@ -47,6 +47,32 @@ public class NavAgentTests
         Assert.InRange(agent.RemainingDistance, 12f, 20f);
     }
 
+    private sealed class SendsOnUpdate : Component
+    {
+        public NavAgent Agent = null!;
+        public Vector3 Target;
+        public bool PendingInLateUpdate = true;
+
+        protected internal override void Update() => Agent.SetDestination(Target);
+
+        protected internal override void LateUpdate() => PendingInLateUpdate = Agent.PathPending;
+    }
+
+    [Fact]
+    public void A_destination_set_in_update_is_planned_and_walked_in_the_same_frame()
+    {
+        var f = HallWithBox();
+        var agent = Agent(f, new Vector3(-6f, 0f, 4f));
+        var sender = f.Runtime.CreateObject("job").AddComponent<SendsOnUpdate>();
+        sender.Agent = agent;
+        sender.Target = new Vector3(6f, 0f, 4f);
+
+        f.Runtime.Step(Frame);
+
+        Assert.False(sender.PendingInLateUpdate);
+        Assert.True(agent.Transform.Position.X > -6f);
+    }
+
     [Fact]
     public void A_new_destination_after_arriving_never_reads_as_arrived_before_its_path_exists()
     {
@@ -131,6 +157,27 @@ public class NavAgentTests
         f.Runtime.Time.TimeScale = 1f;
         f.Runtime.Run(10);
         Assert.True(agent.RemainingDistance < left);
+    }
+
+    [Fact]
+    public void An_obstacle_placed_in_the_way_of_a_walking_agent_makes_it_go_around()
+    {
+        var f = new NavFixture();
+        f.Floor(Vector3.Zero, new Vector2(20f, 10f));
+        var agent = Agent(f, new Vector3(-6f, 0f, 0f));
+        agent.SetDestination(new Vector3(6f, 0f, 0f));
+        f.Runtime.Run(10);
+        Assert.Equal(2, agent.Corners.Count);
+
+        var box = f.Box(Vector3.Zero, new Vector3(1f, 2f, 6f), margin: 0.4f);
+        for (int i = 0; i < 600 && !Arrived(agent); i++)
+        {
+            f.Runtime.Step(Frame);
+            Assert.False(NavFixture.InsideBox(box, agent.Transform.Position, 0.39f));
+        }
+        Assert.True(Arrived(agent));
+        Assert.Equal(6f, agent.Transform.Position.X, 3);
+        Assert.Equal(2, f.Nav.BakeCount);
     }
 
     [Fact]
@@ -237,5 +284,33 @@ public class NavAgentTests
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
 
         public int GetHashCode(Vector3 v) => 0;
+    }
+}
+
+public class NavAgentArrivalTests
+{
+    // Odd start points and stopping distances make the rest, measured again after the last step,
+    // land on either side of the stopping distance by a rounding error.
+    [Theory]
+    [InlineData(-7.3f, 2.9f, 0.15f)]
+    [InlineData(-6.81f, -3.17f, 0.15f)]
+    [InlineData(-5.5f, 4.1f, 0.1f)]
+    [InlineData(-8.2f, -1.3f, 0.35f)]
+    public void An_agent_that_stops_short_of_its_goal_reads_as_arrived(float x, float z, float stopping)
+    {
+        var f = new NavFixture();
+        f.Floor(Vector3.Zero, new Vector2(20f, 10f));
+        f.Box(Vector3.Zero, new Vector3(1f, 2f, 6f), margin: 0.4f);
+        var obj = f.Runtime.CreateObject("worker");
+        obj.Transform.Position = new Vector3(x, 0f, z);
+        var agent = obj.AddComponent<NavAgent>();
+        agent.StoppingDistance = stopping;
+        agent.SetDestination(new Vector3(6.37f, 0f, 1.13f));
+
+        f.Runtime.Run(60 * 15);
+
+        Assert.False(agent.PathPending);
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+        Assert.True(agent.RemainingDistance <= agent.StoppingDistance, $"remaining {agent.RemainingDistance:R} > {agent.StoppingDistance:R}");
     }
 }

@@ -208,6 +208,18 @@ public class BezierPathTests
     }
 
     [Fact]
+    public void Loaded_data_with_a_wrong_number_of_points_fails_when_it_arrives()
+    {
+        var path = MakePath(new Runtime(), false, Vector3.Zero, Vector3.UnitX);
+        var e = Assert.Throws<InvalidOperationException>(() => ((ISceneDataCallbacks)path).OnAfterDeserialize());
+        Assert.Contains("'points' has 2 entries", e.Message);
+        path.points.Add(Vector3.UnitY);
+        path.points.Add(Vector3.UnitZ);
+        ((ISceneDataCallbacks)path).OnAfterDeserialize();
+        Assert.True(path.Length > 0f);
+    }
+
+    [Fact]
     public void A_clone_has_its_own_points()
     {
         var rt = new Runtime();

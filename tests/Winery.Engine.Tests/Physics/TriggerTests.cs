@@ -274,4 +274,40 @@ public class TriggerTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(rt.Physics.OverlapCount > 0);
     }
+
+    /// <summary>Rides a path at a fixed speed, as a conveyor moves its holders.</summary>
+    private sealed class Rider : Component
+    {
+        public BezierPath Path { get; set; } = null!;
+
+        public float Distance { get; private set; }
+
+        protected internal override void Update()
+        {
+            Distance += 2f * Time.DeltaTime;
+            Transform.Position = Path.GetPointAtDistance(Distance);
+        }
+    }
+
+    [Fact]
+    public void A_holder_riding_a_path_enters_the_trigger_at_its_end_once_and_stays()
+    {
+        var rt = NewRuntime();
+        var path = rt.CreateObject("path").AddComponent<BezierPath>();
+        path.points = new List<Vector3> { Vector3.Zero, new(0f, 0f, 3f), new(7f, 0f, 10f), new(10f, 0f, 10f) };
+        var end = Box(rt, new Vector3(10f, 0f, 10f), new Vector3(0.5f, 1f, 0.5f), trigger: true, name: "end");
+        var log = end.SceneObject.AddComponent<EnterLog>();
+        var holder = Sphere(rt, Vector3.Zero, 0.1f, name: "holder");
+        var rider = holder.SceneObject.AddComponent<Rider>();
+        rider.Path = path;
+
+        float enteredAt = -1f;
+        log.OnEnter = _ => enteredAt = rider.Distance;
+        rt.RunSeconds(20f);
+
+        Assert.Equal(new Collider[] { holder }, log.Entered);
+        // It touches the volume 0.35 before the path's end, seen at the step after the move.
+        Assert.InRange(enteredAt, path.Length - 0.35f, path.Length - 0.35f + 2f / 60f + 1e-3f);
+        AssertClose(new Vector3(10f, 0f, 10f), holder.Transform.Position, 1e-3f);
+    }
 }

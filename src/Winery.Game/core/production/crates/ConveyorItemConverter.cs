@@ -27,6 +27,7 @@ public sealed class ConveyorItemConverter : Component
         holder.PutItem(newItem);
         newItem.Transform.LocalPosition += Transform.Up * LiftOverHolder;
 
+        ProductionStats.Of(Runtime).ItemConverted();
         ItemConverted?.Invoke();
     }
 }

@@ -57,6 +57,7 @@ public sealed class VineMachineInputPlace : ProductionInputPlace
         currentProductionTime = 0f;
         InProduction = true;
         productionVfx.Play();
+        ProductionStats.Of(Runtime).ProductionRunStarted();
         TriggerProductionStarted();
     }
 

@@ -14,5 +14,16 @@ public sealed class Item : Component
 
     public void SetMoving() => Moving = true;
 
+    // The kind counted at creation, so a later change of the field cannot unbalance the counts.
+    private ItemType countedAs;
+
+    protected override void OnCreated()
+    {
+        countedAs = type;
+        Core.Production.ProductionStats.Of(Runtime).ItemCreated(countedAs);
+    }
+
+    protected override void OnDestroyed() => Core.Production.ProductionStats.Of(Runtime).ItemDestroyed(countedAs);
+
     public void StopMoving() => Moving = false;
 }

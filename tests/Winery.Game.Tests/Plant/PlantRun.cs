@@ -1,0 +1,20 @@
+using Winery.Engine;
+
+namespace Winery.Game.Tests.Plant;
+
+/// <summary>The real plant scene from the content folder, loaded into a runtime that rethrows nothing.</summary>
+internal static class PlantRun
+{
+    public static (Runtime Runtime, MemoryLogSink Log) Load(string scene = "scenes/plant.json", ulong seed = 1)
+    {
+        var log = new MemoryLogSink();
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            Seed = seed,
+            LogSinks = new ILogSink[] { log },
+            ComponentAssemblies = new[] { GameAssembly.Assembly },
+        });
+        runtime.LoadSceneNow(Path.Combine(runtime.Options.ContentRoot, scene));
+        return (runtime, log);
+    }
+}

@@ -1,0 +1,51 @@
+using System.Numerics;
+using static Winery.PlantBuilder.Shapes;
+
+namespace Winery.PlantBuilder;
+
+/// <summary>The files the builder writes: the plant scene, the ten-fold plant and the templates.</summary>
+internal static class Scenes
+{
+    public const string PlantFile = "scenes/plant.json";
+    public const string PlantX10File = "scenes/plant-x10.json";
+
+    /// <summary>Every file by its path under content/, in a fixed order.</summary>
+    public static IEnumerable<(string Path, string Text)> All()
+    {
+        yield return (PlantFile, SceneWriter.Scene(PlantScene()));
+        yield return (PlantX10File, SceneWriter.Scene(PlantX10Scene()));
+        foreach (var (name, root) in Items.Templates()) yield return ($"templates/{name}.json", SceneWriter.Template(root));
+    }
+
+    public static List<Node> PlantScene()
+    {
+        var roots = Plant.Build("", Vector3.Zero);
+        roots.Add(Camera(V(0, 21f, -21f), new Vector2(-Plant.Width / 2, -Plant.Depth / 2 - 10f), new Vector2(Plant.Width / 2, Plant.Depth / 2 - 6f)));
+        return roots;
+    }
+
+    /// <summary>Ten plants in two rows of five, each with its own floor, workers, machines and lines.</summary>
+    public static List<Node> PlantX10Scene()
+    {
+        const float spacingX = Plant.Width + 4f;
+        const float spacingZ = Plant.Depth + 4f;
+        var roots = new List<Node>();
+        for (int i = 0; i < 10; i++)
+        {
+            int column = i % 5, row = i / 5;
+            roots.AddRange(Plant.Build($"p{i}-", V((column - 2) * spacingX, 0, (row - 0.5f) * spacingZ)));
+        }
+        var min = new Vector2(-2.5f * spacingX, -spacingZ - 10f);
+        var max = new Vector2(2.5f * spacingX, spacingZ - 6f);
+        roots.Add(Camera(V(0, 21f, -21f - spacingZ / 2), min, max));
+        return roots;
+    }
+
+    private static Node Camera(Vector3 position, Vector2 boundaryMin, Vector2 boundaryMax)
+    {
+        var camera = new Node("main-camera", "Main Camera").At(position).Rotated(50, 0, 0).Tagged("MainCamera");
+        camera.With("Camera", ("fieldOfView", 50f), ("nearClipPlane", 0.5f), ("farClipPlane", 400f));
+        camera.With("TouchCamera", ("minZoom", 7f), ("maxZoom", 40f), ("boundaryMin", boundaryMin), ("boundaryMax", boundaryMax));
+        return camera;
+    }
+}
