@@ -4,13 +4,28 @@ using Winery.Engine;
 
 namespace Winery.Desktop.Drawing;
 
-/// <summary>The F3 overlay: frame rate and time, draw calls, colliders and trigger volumes.</summary>
+/// <summary>
+/// The F3 overlay: frames per second and frame time, draw calls; colliders (blue), trigger
+/// volumes (yellow), the navigation mesh's edges (green), agents' paths (purple) and conveyor
+/// paths (red), drawn through the scene's depth so they read as part of it.
+/// </summary>
 internal sealed class DebugOverlay
 {
+    private const int PathSamples = 32;
+
+    private static readonly Raylib_cs.Color ColliderColor = new(45, 108, 223, 255);
+    private static readonly Raylib_cs.Color TriggerColor = new(242, 193, 78, 255);
+    private static readonly Raylib_cs.Color NavColor = new(60, 170, 90, 255);
+    private static readonly Raylib_cs.Color AgentColor = new(142, 69, 133, 255);
+    private static readonly Raylib_cs.Color PathColor = new(214, 73, 51, 255);
+
     private readonly UiFont font;
     private readonly List<Collider> colliders = new();
-    private readonly char[] line = new char[128];
+    private readonly List<NavAgent> agents = new();
+    private readonly List<BezierPath> paths = new();
     private float smoothedFrame = 1f / 60f;
+    private int lastFps = -1, lastTenthsMs = -1, lastDraws = -1, lastInstances = -1;
+    private string text = "";
 
     public DebugOverlay(UiFont font)
     {
@@ -24,15 +39,31 @@ internal sealed class DebugOverlay
         smoothedFrame += (dt - smoothedFrame) * 0.1f;
         if (!Visible) return;
         if (camera != null) DrawWorld(runtime, camera);
-        string text = $"{1f / MathF.Max(smoothedFrame, 1e-4f):0} fps  {smoothedFrame * 1000f:0.0} ms  {scene.DrawCalls} draws  {scene.Instances} instances";
-        _ = line;
-        Raylib.DrawRectangle(8, 8, 520, 34, new Raylib_cs.Color(255, 248, 238, 220));
-        Raylib.DrawTextEx(font.Font, text, new Vector2(16, 14), 22, 0, new Raylib_cs.Color(58, 46, 37, 255));
+        int fps = (int)MathF.Round(1f / MathF.Max(smoothedFrame, 1e-4f));
+        int tenths = (int)MathF.Round(smoothedFrame * 10_000f);
+        // The line is rebuilt only when a number on it changes.
+        if (fps != lastFps || tenths != lastTenthsMs || scene.DrawCalls != lastDraws || scene.Instances != lastInstances)
+        {
+            (lastFps, lastTenthsMs, lastDraws, lastInstances) = (fps, tenths, scene.DrawCalls, scene.Instances);
+            text = $"{fps} fps   {tenths / 10f:0.0} ms   {scene.DrawCalls} draws   {scene.Instances} instances";
+        }
+        var size = Raylib.MeasureTextEx(font.Font, text, 22, 0);
+        Raylib.DrawRectangleRounded(new Rectangle(8, 8, size.X + 20, 36), 0.4f, 6, new Raylib_cs.Color(255, 248, 238, 225));
+        Raylib.DrawTextEx(font.Font, text, new Vector2(18, 15), 22, 0, new Raylib_cs.Color(58, 46, 37, 255));
     }
 
     private void DrawWorld(Runtime runtime, Camera camera)
     {
         SceneRenderer.Begin3D(SceneRenderer.ViewProjection(camera));
+        DrawColliders(runtime);
+        DrawNavMesh(runtime.Navigation.Grid);
+        DrawAgents(runtime);
+        DrawPaths(runtime);
+        SceneRenderer.End3D();
+    }
+
+    private void DrawColliders(Runtime runtime)
+    {
         colliders.Clear();
         runtime.Scene.FindAll(colliders);
         for (int i = 0; i < colliders.Count; i++)
@@ -40,10 +71,67 @@ internal sealed class DebugOverlay
             var c = colliders[i];
             if (!c.IsActiveAndEnabled) continue;
             var b = c.Bounds;
-            var color = c.isTrigger ? new Raylib_cs.Color(242, 193, 78, 255) : new Raylib_cs.Color(45, 108, 223, 255);
-            Raylib.DrawCubeWiresV(b.Center, b.Size, color);
+            Raylib.DrawCubeWiresV(b.Center, b.Size, c.isTrigger ? TriggerColor : ColliderColor);
         }
         colliders.Clear();
-        SceneRenderer.End3D();
+    }
+
+    /// <summary>The outline of the walkable area: a line wherever a walkable cell meets one that is not.</summary>
+    private static void DrawNavMesh(NavGrid grid)
+    {
+        if (grid.IsEmpty) return;
+        float s = grid.CellSize;
+        for (int z = 0; z < grid.Depth; z++)
+        {
+            for (int x = 0; x < grid.Width; x++)
+            {
+                if (!grid.IsWalkable(x, z)) continue;
+                float y = grid.HeightOf(z * grid.Width + x) + 0.03f;
+                float x0 = grid.OriginX + x * s, z0 = grid.OriginZ + z * s;
+                if (!grid.IsWalkable(x - 1, z)) Raylib.DrawLine3D(new Vector3(x0, y, z0), new Vector3(x0, y, z0 + s), NavColor);
+                if (!grid.IsWalkable(x + 1, z)) Raylib.DrawLine3D(new Vector3(x0 + s, y, z0), new Vector3(x0 + s, y, z0 + s), NavColor);
+                if (!grid.IsWalkable(x, z - 1)) Raylib.DrawLine3D(new Vector3(x0, y, z0), new Vector3(x0 + s, y, z0), NavColor);
+                if (!grid.IsWalkable(x, z + 1)) Raylib.DrawLine3D(new Vector3(x0, y, z0 + s), new Vector3(x0 + s, y, z0 + s), NavColor);
+            }
+        }
+    }
+
+    private void DrawAgents(Runtime runtime)
+    {
+        agents.Clear();
+        runtime.Scene.FindAll(agents);
+        for (int i = 0; i < agents.Count; i++)
+        {
+            var agent = agents[i];
+            if (!agent.IsActiveAndEnabled || !agent.HasPath) continue;
+            var corners = agent.Corners;
+            var from = agent.Transform.Position;
+            for (int c = 0; c < corners.Count; c++)
+            {
+                Raylib.DrawLine3D(from + Vector3.UnitY * 0.05f, corners[c] + Vector3.UnitY * 0.05f, AgentColor);
+                from = corners[c];
+            }
+        }
+        agents.Clear();
+    }
+
+    private void DrawPaths(Runtime runtime)
+    {
+        paths.Clear();
+        runtime.Scene.FindAll(paths);
+        for (int i = 0; i < paths.Count; i++)
+        {
+            var path = paths[i];
+            if (!path.IsActiveAndEnabled || path.SegmentCount == 0) continue;
+            float length = path.Length;
+            var from = path.GetPointAtDistance(0f);
+            for (int k = 1; k <= PathSamples; k++)
+            {
+                var to = path.GetPointAtDistance(length * k / PathSamples);
+                Raylib.DrawLine3D(from, to, PathColor);
+                from = to;
+            }
+        }
+        paths.Clear();
     }
 }

@@ -5,19 +5,27 @@ using Winery.Engine;
 
 namespace Winery.Desktop.Drawing;
 
-/// <summary>The primitive shapes uploaded once to the GPU, indexed by <see cref="PrimitiveMesh"/>.</summary>
+/// <summary>The primitive shapes uploaded once to the GPU, at both details, indexed by <see cref="PrimitiveMesh"/>.</summary>
 internal sealed unsafe class GpuMeshes : IDisposable
 {
     public static readonly int Count = Enum.GetValues<PrimitiveMesh>().Length;
 
     private readonly Mesh[] meshes = new Mesh[Count];
+    private readonly Mesh[] shadows = new Mesh[Count];
 
     public GpuMeshes()
     {
-        for (int i = 0; i < Count; i++) meshes[i] = Upload(PrimitiveMeshBuilder.Build((PrimitiveMesh)i));
+        for (int i = 0; i < Count; i++)
+        {
+            meshes[i] = Upload(PrimitiveMeshBuilder.Build((PrimitiveMesh)i, MeshDetail.Full));
+            shadows[i] = Upload(PrimitiveMeshBuilder.Build((PrimitiveMesh)i, MeshDetail.Shadow));
+        }
     }
 
     public ref Mesh this[PrimitiveMesh mesh] => ref meshes[(int)mesh];
+
+    /// <summary>The coarse shape drawn flattened as a shadow.</summary>
+    public ref Mesh Shadow(PrimitiveMesh mesh) => ref shadows[(int)mesh];
 
     private static Mesh Upload(MeshData data)
     {
@@ -51,6 +59,10 @@ internal sealed unsafe class GpuMeshes : IDisposable
 
     public void Dispose()
     {
-        for (int i = 0; i < Count; i++) Raylib.UnloadMesh(meshes[i]);
+        for (int i = 0; i < Count; i++)
+        {
+            Raylib.UnloadMesh(meshes[i]);
+            Raylib.UnloadMesh(shadows[i]);
+        }
     }
 }

@@ -12,10 +12,14 @@ internal sealed class InstanceBatch
     /// <summary>The packed matrices; only the first <see cref="Count"/> are this frame's.</summary>
     public Matrix4x4[] Items => items;
 
-    public void Clear() => Count = 0;
+    /// <summary>How many of this frame's instances cast a shadow; a batch with none skips the shadow pass.</summary>
+    public int Casters { get; private set; }
 
-    public void Add(in Matrix4x4 packed)
+    public void Clear() => Count = Casters = 0;
+
+    public void Add(in Matrix4x4 packed, bool castsShadow)
     {
+        if (castsShadow) Casters++;
         if (Count == items.Length) Array.Resize(ref items, items.Length * 2);
         items[Count++] = packed;
     }

@@ -6,22 +6,31 @@ namespace Winery.Desktop.Drawing;
 /// <summary>
 /// Builds the engine's primitive shapes, each fitting the unit box the engine's bounds assume
 /// (see <see cref="PrimitiveMeshes.LocalBounds"/>). Round shapes are lathed around the Y axis.
+/// <para>
+/// Shapes are kept low in vertices on purpose: a software GL (Mesa's llvmpipe, what a virtual
+/// display gives) shades vertices on one thread, so a frame's cost grows with vertices drawn far
+/// more than with pixels. Smooth normals make a dozen sides read as round. Shadows, flattened
+/// onto the floor, need even fewer.
+/// </para>
 /// </summary>
 internal static class PrimitiveMeshBuilder
 {
-    public const int RoundSegments = 24;
-
-    public static MeshData Build(PrimitiveMesh mesh) => mesh switch
+    public static MeshData Build(PrimitiveMesh mesh, MeshDetail detail = MeshDetail.Full)
     {
-        PrimitiveMesh.Cube => Cube(),
-        PrimitiveMesh.Sphere => Sphere(),
-        PrimitiveMesh.Cylinder => Cylinder(),
-        PrimitiveMesh.Capsule => Capsule(),
-        PrimitiveMesh.Cone => Cone(),
-        PrimitiveMesh.Plane => Plane(),
-        PrimitiveMesh.Torus => Torus(),
-        _ => throw new ArgumentOutOfRangeException(nameof(mesh), mesh, "Not a primitive mesh."),
-    };
+        bool full = detail == MeshDetail.Full;
+        return mesh switch
+        {
+            PrimitiveMesh.Cube => Cube(),
+            // Side counts are multiples of four, so every shape reaches its box on all four sides.
+            PrimitiveMesh.Sphere => Sphere(8, full ? 4 : 2),
+            PrimitiveMesh.Cylinder => Cylinder(8),
+            PrimitiveMesh.Capsule => Capsule(8, full ? 2 : 1),
+            PrimitiveMesh.Cone => Cone(full ? 12 : 8),
+            PrimitiveMesh.Plane => Plane(),
+            PrimitiveMesh.Torus => Torus(8, 4),
+            _ => throw new ArgumentOutOfRangeException(nameof(mesh), mesh, "Not a primitive mesh."),
+        };
+    }
 
     private static MeshData Cube()
     {
@@ -54,33 +63,31 @@ internal static class PrimitiveMeshBuilder
         return m;
     }
 
-    private static MeshData Sphere()
+    private static MeshData Sphere(int segments, int rings)
     {
         var m = new MeshData();
-        const int rings = 14;
         var profile = new (float R, float Y, Vector2 N)[rings + 1];
         for (int i = 0; i <= rings; i++)
         {
             float a = MathF.PI * i / rings - MathF.PI / 2f;
             profile[i] = (0.5f * MathF.Cos(a), 0.5f * MathF.Sin(a), new Vector2(MathF.Cos(a), MathF.Sin(a)));
         }
-        Lathe(m, profile);
+        Lathe(m, profile, segments);
         return m;
     }
 
-    private static MeshData Cylinder()
+    private static MeshData Cylinder(int segments)
     {
         var m = new MeshData();
-        Lathe(m, new (float, float, Vector2)[] { (0.5f, -0.5f, Vector2.UnitX), (0.5f, 0.5f, Vector2.UnitX) });
-        Disc(m, 0.5f, 0.5f, up: true);
-        Disc(m, 0.5f, -0.5f, up: false);
+        Lathe(m, new (float, float, Vector2)[] { (0.5f, -0.5f, Vector2.UnitX), (0.5f, 0.5f, Vector2.UnitX) }, segments);
+        Disc(m, 0.5f, 0.5f, up: true, segments);
+        Disc(m, 0.5f, -0.5f, up: false, segments);
         return m;
     }
 
-    private static MeshData Capsule()
+    private static MeshData Capsule(int segments, int half)
     {
         var m = new MeshData();
-        const int half = 6;
         var profile = new (float R, float Y, Vector2 N)[(half + 1) * 2];
         for (int i = 0; i <= half; i++)
         {
@@ -92,25 +99,24 @@ internal static class PrimitiveMeshBuilder
             float a = MathF.PI / 2f * i / half;
             profile[half + 1 + i] = (0.25f * MathF.Cos(a), 0.25f + 0.25f * MathF.Sin(a), new Vector2(MathF.Cos(a), MathF.Sin(a)));
         }
-        Lathe(m, profile);
+        Lathe(m, profile, segments);
         return m;
     }
 
-    private static MeshData Cone()
+    private static MeshData Cone(int segments)
     {
         var m = new MeshData();
         // The side's normal leans up by the slope: radius 0.5 over height 1.
         var n = Vector2.Normalize(new Vector2(1f, 0.5f));
-        Lathe(m, new (float, float, Vector2)[] { (0.5f, -0.5f, n), (0.0f, 0.5f, n) });
-        Disc(m, 0.5f, -0.5f, up: false);
+        Lathe(m, new (float, float, Vector2)[] { (0.5f, -0.5f, n), (0.0f, 0.5f, n) }, segments);
+        Disc(m, 0.5f, -0.5f, up: false, segments);
         return m;
     }
 
-    private static MeshData Torus()
+    private static MeshData Torus(int segments, int tube)
     {
         var m = new MeshData();
         const float major = 0.375f, minor = 0.125f;
-        const int tube = 12;
         var profile = new (float R, float Y, Vector2 N)[tube + 1];
         for (int i = 0; i <= tube; i++)
         {
@@ -118,49 +124,64 @@ internal static class PrimitiveMeshBuilder
             var n = new Vector2(MathF.Cos(a), MathF.Sin(a));
             profile[i] = (major + minor * n.X, minor * n.Y, n);
         }
-        Lathe(m, profile);
+        Lathe(m, profile, segments);
         return m;
     }
 
-    /// <summary>Turns a profile (radius, height, outward normal in the radius-height plane) about the Y axis.</summary>
-    private static void Lathe(MeshData m, ReadOnlySpan<(float R, float Y, Vector2 N)> profile)
+    /// <summary>
+    /// Turns a profile (radius, height, outward normal in the radius-height plane) about the Y axis.
+    /// A point on the axis (a pole, an apex) is one vertex, not one per side, and a closed profile
+    /// (last point equal to the first) shares its seam: every vertex saved is time saved per instance.
+    /// </summary>
+    private static void Lathe(MeshData m, ReadOnlySpan<(float R, float Y, Vector2 N)> profile, int segments)
     {
-        int start = m.VertexCount;
-        for (int s = 0; s <= RoundSegments; s++)
+        int points = profile.Length;
+        bool closed = points > 2 && Vector2.Distance(new Vector2(profile[0].R, profile[0].Y), new Vector2(profile[^1].R, profile[^1].Y)) < 1e-6f;
+        var index = new int[segments + 1, points];
+        var poles = new int[points];
+        for (int p = 0; p < points; p++)
         {
-            float a = 2f * MathF.PI * s / RoundSegments;
+            poles[p] = -1;
+            if (profile[p].R > 1e-6f) continue;
+            var (_, y, n) = profile[p];
+            poles[p] = m.AddVertex(new Vector3(0f, y, 0f), new Vector3(0f, n.Y >= 0f ? 1f : -1f, 0f), new Vector2(0.5f, (float)p / (points - 1)));
+        }
+        for (int s = 0; s <= segments; s++)
+        {
+            float a = 2f * MathF.PI * s / segments;
             float cos = MathF.Cos(a), sin = MathF.Sin(a);
-            for (int p = 0; p < profile.Length; p++)
+            for (int p = 0; p < points; p++)
             {
+                if (poles[p] >= 0) { index[s, p] = poles[p]; continue; }
+                if (closed && p == points - 1) { index[s, p] = index[s, 0]; continue; }
                 var (r, y, n) = profile[p];
                 var normal = new Vector3(n.X * cos, n.Y, n.X * sin);
-                m.AddVertex(new Vector3(r * cos, y, r * sin), normal, new Vector2((float)s / RoundSegments, (float)p / (profile.Length - 1)));
+                index[s, p] = m.AddVertex(new Vector3(r * cos, y, r * sin), normal, new Vector2((float)s / segments, (float)p / (points - 1)));
             }
         }
-        for (int s = 0; s < RoundSegments; s++)
+        for (int s = 0; s < segments; s++)
         {
-            for (int p = 0; p < profile.Length - 1; p++)
+            for (int p = 0; p < points - 1; p++)
             {
-                int a = start + s * profile.Length + p;
-                int b = a + profile.Length;
-                // A degenerate corner (radius 0 at a pole or apex) makes one of the two triangles empty; skip it.
-                if (profile[p].R > 1e-6f) m.AddTriangle(a, b, b + 1);
-                if (profile[p + 1].R > 1e-6f) m.AddTriangle(a, b + 1, a + 1);
+                int a = index[s, p], b = index[s + 1, p], c = index[s + 1, p + 1], d = index[s, p + 1];
+                // At a pole one of the quad's two triangles has no area; leave it out.
+                if (poles[p] < 0) m.AddTriangle(a, b, c);
+                if (poles[p + 1] < 0) m.AddTriangle(a, c, d);
             }
         }
     }
 
-    private static void Disc(MeshData m, float radius, float y, bool up)
+    private static void Disc(MeshData m, float radius, float y, bool up, int segments)
     {
         var n = up ? Vector3.UnitY : -Vector3.UnitY;
         int centre = m.AddVertex(new Vector3(0, y, 0), n, new Vector2(0.5f, 0.5f));
         int first = m.VertexCount;
-        for (int s = 0; s <= RoundSegments; s++)
+        for (int s = 0; s <= segments; s++)
         {
-            float a = 2f * MathF.PI * s / RoundSegments;
+            float a = 2f * MathF.PI * s / segments;
             float cos = MathF.Cos(a), sin = MathF.Sin(a);
             m.AddVertex(new Vector3(radius * cos, y, radius * sin), n, new Vector2(0.5f + 0.5f * cos, 0.5f + 0.5f * sin));
         }
-        for (int s = 0; s < RoundSegments; s++) m.AddTriangle(centre, first + s, first + s + 1);
+        for (int s = 0; s < segments; s++) m.AddTriangle(centre, first + s, first + s + 1);
     }
 }

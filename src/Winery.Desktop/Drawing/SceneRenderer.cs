@@ -110,8 +110,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < batches.Length; i++)
         {
             var batch = batches[i];
-            if (batch.Count == 0) continue;
-            Raylib.DrawMeshInstanced(meshes[(PrimitiveMesh)(i / TextureCount)], shader.Material, batch.Items, batch.Count);
+            if (batch.Count == 0 || batch.Casters == 0) continue;
+            Raylib.DrawMeshInstanced(meshes.Shadow((PrimitiveMesh)(i / TextureCount)), shader.Material, batch.Items, batch.Count);
             DrawCalls++;
         }
         Rlgl.EnableDepthMask();
@@ -173,7 +173,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var tiling = material is null ? Vector2.One : material.textureScale;
             bool casts = r.WorldBounds.Max.Y > floorY + 0.05f;
             var packed = InstancePacking.Pack(r.Transform.LocalToWorld, color, offset, tiling, casts);
-            batches[(int)r.mesh * TextureCount + (int)texture].Add(packed);
+            batches[(int)r.mesh * TextureCount + (int)texture].Add(packed, casts);
             count++;
         }
 
@@ -191,7 +191,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 float size = particle.Size * Math.Clamp(particle.Color.A, 0f, 1f);
                 if (!(size > 0.001f)) continue;
                 var pose = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(particle.Position);
-                sphereBatch.Add(InstancePacking.Pack(pose, particle.Color, Vector2.Zero, Vector2.One, castsShadow: false));
+                sphereBatch.Add(InstancePacking.Pack(pose, particle.Color, Vector2.Zero, Vector2.One, castsShadow: false), false);
                 count++;
             }
         }

@@ -81,6 +81,7 @@ internal static class WindowHost
         var clock = new FrameClock();
         bool? focused = null;
         int frames = 0;
+        var stats = new RunStats();
 
         while (!Raylib.WindowShouldClose())
         {
@@ -104,7 +105,9 @@ internal static class WindowHost
                 MouseInput.Read(snapshot);
                 runtime.Input.Submit(snapshot);
             }
-            float dt = clock.Next(Stopwatch.GetTimestamp(), Stopwatch.Frequency);
+            long now = Stopwatch.GetTimestamp();
+            stats.FrameStarted(now);
+            float dt = clock.Next(now, Stopwatch.Frequency);
             runtime.Step(dt);
             pointer.Process();
 
@@ -123,6 +126,8 @@ internal static class WindowHost
             if (frames == 1) log.Info($"First frame after {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms.");
             if (last) break;
         }
+        stats.FrameStarted(Stopwatch.GetTimestamp());
+        log.Info(stats.Summary());
         return ExitCodes.Ok;
     }
 

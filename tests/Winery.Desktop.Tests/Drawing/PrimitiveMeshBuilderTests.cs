@@ -6,18 +6,22 @@ namespace Winery.Desktop.Tests.Drawing;
 
 public sealed class PrimitiveMeshBuilderTests
 {
-    public static TheoryData<PrimitiveMesh> Meshes()
+    public static TheoryData<PrimitiveMesh, bool> Meshes()
     {
-        var data = new TheoryData<PrimitiveMesh>();
-        foreach (var m in Enum.GetValues<PrimitiveMesh>()) data.Add(m);
+        var data = new TheoryData<PrimitiveMesh, bool>();
+        foreach (var m in Enum.GetValues<PrimitiveMesh>())
+        {
+            data.Add(m, false);
+            data.Add(m, true);
+        }
         return data;
     }
 
     [Theory]
     [MemberData(nameof(Meshes))]
-    public void Each_shape_fills_the_box_the_engine_gives_it(PrimitiveMesh mesh)
+    public void Each_shape_fills_the_box_the_engine_gives_it(PrimitiveMesh mesh, bool forShadow)
     {
-        var data = PrimitiveMeshBuilder.Build(mesh);
+        var data = PrimitiveMeshBuilder.Build(mesh, forShadow ? MeshDetail.Shadow : MeshDetail.Full);
         var bounds = PrimitiveMeshes.LocalBounds(mesh);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
@@ -39,9 +43,9 @@ public sealed class PrimitiveMeshBuilderTests
     /// </summary>
     [Theory]
     [MemberData(nameof(Meshes))]
-    public void Every_triangle_faces_outwards(PrimitiveMesh mesh)
+    public void Every_triangle_faces_outwards(PrimitiveMesh mesh, bool forShadow)
     {
-        var data = PrimitiveMeshBuilder.Build(mesh);
+        var data = PrimitiveMeshBuilder.Build(mesh, forShadow ? MeshDetail.Shadow : MeshDetail.Full);
         for (int t = 0; t < data.Indices.Count; t += 3)
         {
             Vector3 a = data.Positions[data.Indices[t]], b = data.Positions[data.Indices[t + 1]], c = data.Positions[data.Indices[t + 2]];
