@@ -14,11 +14,14 @@ internal sealed class UiFont : IDisposable
     /// <summary>Glyphs are rasterised at this size and scaled; large enough for big level labels.</summary>
     public const int AtlasSize = 64;
 
+    /// <summary>The family asked of fontconfig; it answers its closest match (a sans-serif) when DejaVu is missing.</summary>
+    public const string Family = "DejaVu Sans";
+
     private readonly bool owned;
 
-    public UiFont(Log log, string? family = "DejaVu Sans")
+    /// <param name="file">The font file, as <see cref="FindWithFontconfig"/> answered (it may run before the window opens); null when none was found.</param>
+    public UiFont(Log log, string? file)
     {
-        string? file = FindWithFontconfig(family ?? "sans-serif");
         if (file is null)
         {
             log.Info("No TrueType font was found through fontconfig (fc-match); the UI uses the built-in font.");

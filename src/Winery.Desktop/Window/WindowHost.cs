@@ -36,6 +36,7 @@ internal static class WindowHost
         runtime.Screen.Resize(options.Width, options.Height);
         UiScreen.SetScreenSize(runtime, options.Width, options.Height);
         var loading = Task.Run(() => SceneStart.Load(runtime, scene, env, loadScene));
+        var fontFile = Task.Run(() => UiFont.FindWithFontconfig(UiFont.Family));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
@@ -51,7 +52,7 @@ internal static class WindowHost
         try
         {
             if (loading.Result is { } loadFailed) return loadFailed;
-            return Play(options, runtime, host, script, started);
+            return Play(options, runtime, host, script, fontFile.Result, started);
         }
         finally
         {
@@ -59,7 +60,7 @@ internal static class WindowHost
         }
     }
 
-    private static int Play(CommandLineOptions options, Runtime runtime, HostServices host, ScriptedInput? script, long started)
+    private static int Play(CommandLineOptions options, Runtime runtime, HostServices host, ScriptedInput? script, string? fontFile, long started)
     {
         var log = runtime.Log;
         // Esc is the game's (it closes popups); only the window's close button ends the run.
@@ -72,7 +73,7 @@ internal static class WindowHost
 
         using var audio = RaylibAudioDevice.OpenOrNull(log);
         using var sceneRenderer = new SceneRenderer(host.ContentRoot, log);
-        using var font = new UiFont(log);
+        using var font = new UiFont(log, fontFile);
         var ui = new UiRenderer(font);
         var overlay = new DebugOverlay(font);
         var pointer = new UiPointerFeed(runtime);
@@ -123,12 +124,18 @@ internal static class WindowHost
             if (screenshotKey) SaveF12(host, log);
             if (last && options.ScreenshotPath is { } shotPath) SaveScreenshot(shotPath, log);
             Raylib.EndDrawing();
-            if (frames == 1) log.Info($"First frame after {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms.");
+            if (frames == 1) log.Info($"First frame after {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms ({SinceProcessStart().TotalMilliseconds:0} ms after the process started).");
             if (last) break;
         }
         stats.FrameStarted(Stopwatch.GetTimestamp());
         log.Info(stats.Summary());
         return ExitCodes.Ok;
+    }
+
+    private static TimeSpan SinceProcessStart()
+    {
+        using var self = Process.GetCurrentProcess();
+        return DateTime.Now - self.StartTime;
     }
 
     /// <summary>Tells the runtime and the UI the drawable size; a minimised window (0 × 0) keeps the last real one.</summary>
