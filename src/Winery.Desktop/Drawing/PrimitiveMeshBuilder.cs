@@ -22,9 +22,9 @@ internal static class PrimitiveMeshBuilder
         {
             PrimitiveMesh.Cube => Cube(),
             // Side counts are multiples of four, so every shape reaches its box on all four sides.
-            PrimitiveMesh.Sphere => Sphere(8, full ? 4 : 2),
-            PrimitiveMesh.Cylinder => Cylinder(8),
-            PrimitiveMesh.Capsule => Capsule(8, full ? 2 : 1),
+            PrimitiveMesh.Sphere => Sphere(full ? 12 : 8, full ? 6 : 2),
+            PrimitiveMesh.Cylinder => Cylinder(full ? 12 : 8),
+            PrimitiveMesh.Capsule => Capsule(full ? 12 : 8, full ? 2 : 1),
             PrimitiveMesh.Cone => Cone(full ? 12 : 8),
             PrimitiveMesh.Plane => Plane(),
             PrimitiveMesh.Torus => Torus(8, 4),

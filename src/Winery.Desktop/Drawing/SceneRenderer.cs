@@ -77,6 +77,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public static void End3D() => Raylib.EndMode3D();
 
+    /// <summary>What the pointer rests on; set by the host each frame before drawing.</summary>
+    public PointerHighlight Highlight { get; } = new();
+
     public void Draw(Runtime runtime, Camera camera)
     {
         Collect(runtime);
@@ -168,6 +171,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var materials = r.SharedMaterials;
             var material = materials.Count > 0 ? materials[0] : null;
             var color = material is null ? Engine.Color.White : material.color;
+            if (Highlight.Covers(r)) color = PointerHighlight.Brighten(color);
             var texture = material is null ? ProceduralTexture.None : material.Texture;
             var offset = material is null ? Vector2.Zero : material.textureOffset;
             var tiling = material is null ? Vector2.One : material.textureScale;

@@ -116,7 +116,11 @@ internal static class WindowHost
             Raylib.BeginDrawing();
             // The clear's alpha is 0: floor shadows never darken the sky around the plant.
             Raylib.ClearBackground(new Raylib_cs.Color(196, 214, 226, 0));
-            if (camera != null) sceneRenderer.Draw(runtime, camera);
+            if (camera != null)
+            {
+                sceneRenderer.Highlight.Update(runtime, camera, runtime.Input.MousePosition);
+                sceneRenderer.Draw(runtime, camera);
+            }
             ui.Draw(runtime, camera);
             overlay.Draw(runtime, camera, sceneRenderer, dt);
             frames++;

@@ -29,6 +29,20 @@ public sealed class WindowRunTests
     }
 
     [Fact]
+    public void The_window_takes_its_size_from_the_command_line_and_the_ui_follows_it()
+    {
+        using var t = new TestEnvironment();
+        string shot = Path.Combine(t.Home, "small.png");
+        var (code, _, error) = WineryProcess.RunWindow(t.Home, "--scene", WineryProcess.Fixture("demo.json"), "--width", "800", "--height", "600", "--frames", "5", "--screenshot", shot);
+        Assert.True(code == 0, $"winery exited with {code}: {error}");
+        var png = PngImage.Read(shot);
+        Assert.Equal((800, 600), (png.Width, png.Height));
+        // The popup is anchored to the top-right corner, 24 px in: it moved with the corner.
+        var panel = png[800 - 24 - 20, 24 + 150];
+        Assert.True(panel.R > 230 && panel.G > 225 && panel.B > 210, $"no UI panel at the new top-right corner: {panel}");
+    }
+
+    [Fact]
     public void A_scripted_press_on_a_button_shows_it_pressed()
     {
         using var t = new TestEnvironment();
