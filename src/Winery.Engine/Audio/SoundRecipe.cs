@@ -94,7 +94,7 @@ internal sealed class SoundRecipe
         foreach (var t in tracks.EnumerateArray()) list.Add(ReadTrack(t, $"tracks[{i++}]"));
         Tracks = list.ToArray();
         float seconds = SoundSynthesizer.LengthSeconds(this);
-        if (seconds > MaxSeconds) throw Error("tracks", $"the sound would last {seconds:0.#} s, longer than {MaxSeconds:0} s");
+        if (seconds > MaxSeconds) throw Error("tracks", string.Create(CultureInfo.InvariantCulture, $"the sound would last {seconds:0.#} s, longer than {MaxSeconds:0} s"));
     }
 
     private SoundTrack ReadTrack(JsonElement t, string at)
