@@ -49,6 +49,12 @@ public sealed class AudioSource : Component
     /// <summary>True while the source's clip plays (not paused, not ended); one-shots do not count.</summary>
     public bool IsPlaying => playing && !paused;
 
+    /// <summary>One-shots still sounding on this source.</summary>
+    public int OneShotCount => oneShots.Count;
+
+    /// <summary>The clip and volume scale of sounding one-shot <paramref name="index"/>, oldest first.</summary>
+    public (AudioClip Clip, float VolumeScale) OneShotAt(int index) => (oneShots[index].Clip, oneShots[index].Scale);
+
     /// <summary>
     /// Seconds into the playing clip; setting it seeks (clamped into the clip). It hides the
     /// component's clock on purpose: on a sound, "time" is where the sound is; the clock stays
@@ -137,6 +143,7 @@ public sealed class AudioSource : Component
         {
             var v = oneShots[i];
             v.Time += dt;
+            // RemoveAt keeps the oldest-first order that OneShotAt reports.
             if (v.Time >= v.Clip.Length) oneShots.RemoveAt(i);
             else oneShots[i] = v;
         }
