@@ -20,18 +20,17 @@ internal sealed class AudioMixer
     private readonly float[] buffer = new float[ChunkFrames * 2];
 
     /// <summary>Mixes what the device wants now and writes it; returns the frames written.</summary>
-    public int MixInto(IAudioDevice device, List<AudioSource> sources, AudioListener? listener)
+    public int MixInto(IAudioDevice device, List<AudioSource> sources, Transform? ears)
     {
         int wanted = device.FramesWanted;
         if (wanted <= 0) return 0;
         int rate = device.SampleRate;
         var earPosition = Vector3.Zero;
         var earRight = Vector3.UnitX;
-        if (listener is not null)
+        if (ears != null)
         {
-            var t = listener.Transform;
-            earPosition = t.Position;
-            earRight = Vector3.Transform(Vector3.UnitX, t.Rotation);
+            earPosition = ears.Position;
+            earRight = Vector3.Transform(Vector3.UnitX, ears.Rotation);
         }
 
         int done = 0;

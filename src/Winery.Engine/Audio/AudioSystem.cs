@@ -34,8 +34,23 @@ public sealed class AudioSystem
         {
             AudioListener? best = null;
             for (int i = 0; i < listeners.Count; i++)
-                if (best is null || listeners[i].order < best.order) best = listeners[i];
+                if (best == null || listeners[i].order < best.order) best = listeners[i];
             return best;
+        }
+    }
+
+    /// <summary>
+    /// Where the scene is heard from: the listener, else the main camera (a scene that forgot its
+    /// listener still places its sounds sensibly), else nowhere (the world origin facing +Z).
+    /// </summary>
+    internal Transform? Ears
+    {
+        get
+        {
+            var listener = Listener;
+            if (listener != null) return listener.Transform;
+            var camera = Camera.MainOf(runtime);
+            return camera != null ? camera.Transform : null;
         }
     }
 
@@ -91,7 +106,7 @@ public sealed class AudioSystem
     internal void Advance(float unscaledDeltaTime)
     {
         // Mixed even with no source: a device that asks for frames gets silence, not an underrun.
-        mixer.MixInto(device, sources, Listener);
+        mixer.MixInto(device, sources, Ears);
         for (int i = 0; i < sources.Count; i++)
         {
             var s = sources[i];

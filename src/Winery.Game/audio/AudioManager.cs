@@ -162,5 +162,5 @@ public sealed class AudioManager : Singleton<AudioManager>
     }
 
     private SoundLibrary Library =>
-        _library ?? throw new InvalidOperationException($"AudioManager on '{Name}': there is no SoundLibrary on the same object.");
+        _library != null ? _library : throw new InvalidOperationException($"AudioManager on '{Name}': there is no SoundLibrary on the same object.");
 }

@@ -116,6 +116,25 @@ public class AudioMixerTests
     }
 
     [Fact]
+    public void Without_a_listener_the_main_camera_hears()
+    {
+        var rt = Clips.NewRuntime();
+        var device = new RecordingDevice(100);
+        rt.Audio.Device = device;
+        var cam = rt.CreateObject("cam");
+        cam.Tag = "MainCamera";
+        cam.AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(10, 0, 0);
+        var s = rt.CreateObject("speaker").AddComponent<AudioSource>();
+        s.clip = Clips.Dc("dc", 1f, 1f);
+        s.spatialBlend = 1f;
+        s.Transform.Position = new Vector3(10, 0, 4);
+        s.Play();
+        rt.Step(1f / 60f);
+        Assert.Equal(0.25f, device.Peak().Left, 3);
+    }
+
+    [Fact]
     public void A_one_shot_is_scaled_by_its_volume_and_the_source_volume_and_the_mix_is_clamped()
     {
         var (rt, device, s) = Setup(level: 0.5f);
