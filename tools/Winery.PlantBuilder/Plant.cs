@@ -64,7 +64,7 @@ internal static class Plant
         var crates = root.Child("EmptyCrateStack").At(9f, 0, -11f);
         BuildCrateStack(crates, packingConverter);
 
-        var truck = root.Child("ShippingTruck").At(-15f, 0, -9f).Turned(180);
+        var truck = root.Child("ShippingTruck").At(-13f, 0, -9f).Turned(180);
         Stations.ShippingTruck(truck);
 
         var filler = root.Child("BottleFiller").At(17.5f, 0, -8.5f);

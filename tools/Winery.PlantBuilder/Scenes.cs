@@ -20,7 +20,7 @@ internal static class Scenes
     public static List<Node> PlantScene()
     {
         var roots = Plant.Build("", Vector3.Zero);
-        roots.Add(Camera(V(0, 21f, -21f), new Vector2(-Plant.Width / 2, -Plant.Depth / 2 - 10f), new Vector2(Plant.Width / 2, Plant.Depth / 2 - 6f)));
+        roots.Add(Camera(V(0, 23f, -19.3f), new Vector2(-Plant.Width / 2, -Plant.Depth / 2 - 10f), new Vector2(Plant.Width / 2, Plant.Depth / 2 - 6f)));
         return roots;
     }
 
@@ -37,14 +37,14 @@ internal static class Scenes
         }
         var min = new Vector2(-2.5f * spacingX, -spacingZ - 10f);
         var max = new Vector2(2.5f * spacingX, spacingZ - 6f);
-        roots.Add(Camera(V(0, 21f, -21f - spacingZ / 2), min, max));
+        roots.Add(Camera(V(0, 23f, -19.3f - spacingZ / 2), min, max));
         return roots;
     }
 
     private static Node Camera(Vector3 position, Vector2 boundaryMin, Vector2 boundaryMax)
     {
         var camera = new Node("main-camera", "Main Camera").At(position).Rotated(50, 0, 0).Tagged("MainCamera");
-        camera.With("Camera", ("fieldOfView", 50f), ("nearClipPlane", 0.5f), ("farClipPlane", 400f));
+        camera.With("Camera", ("fieldOfView", 48f), ("nearClipPlane", 0.5f), ("farClipPlane", 400f));
         camera.With("TouchCamera", ("minZoom", 7f), ("maxZoom", 40f), ("boundaryMin", boundaryMin), ("boundaryMax", boundaryMax));
         return camera;
     }
