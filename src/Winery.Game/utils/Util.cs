@@ -22,6 +22,12 @@ public static class Util
     /// <summary>The build's platform.</summary>
     public static RuntimePlatform Platform => RuntimePlatform.Android;
 
+    /// <summary>
+    /// Whether the game is played with fingers. Also true on the desktop: the mouse's left button
+    /// is finger 0 there, so the touch paths serve both.
+    /// </summary>
+    public static bool IsTouchInterface => true;
+
     public static bool IsInLayerMask(SceneObject obj, int layerMask) => obj.IsInLayerMask(layerMask);
 
     /// <summary>
