@@ -1,5 +1,6 @@
 using System.Numerics;
 using Winery.Engine;
+using Winery.Game.Tests.Input;
 
 namespace Winery.Game.Tests.Equipment;
 
@@ -50,7 +51,8 @@ public class EquipmentSelectionTests
     {
         var f = new MachineFixture();
         var machine = f.AddMachine("press", Vector3.Zero);
-        f.AddTrigger(f.Runtime.CreateObject("walls").Transform, "wall", new Vector3(0f, 0f, -3f), selects: false);
+        // Halfway between the camera and the machine, on the same layer.
+        f.AddTrigger(f.Runtime.CreateObject("walls").Transform, "wall", InputFixture.CameraPosition * 0.5f, selects: false);
         f.Start();
         var heard = Relayed(f);
         int raised = 0;
@@ -118,9 +120,9 @@ public class EquipmentSelectionTests
     public void A_machine_beyond_the_ray_length_is_not_reached()
     {
         var f = new MachineFixture();
-        f.AddMachine("far", new Vector3(0f, 0f, Core.Equipments.EquipmentSelector.MaxRaycastDistance + 20f));
+        var ray = f.Input.Service.ScreenPointToRay(new Vector2(640, 360));
+        f.AddMachine("far", ray.GetPoint(Core.Equipments.EquipmentSelector.MaxRaycastDistance + 20f));
         f.Start();
-        f.Input.Camera.farClipPlane = 10000f;
         var heard = Relayed(f);
         f.Input.Tap(new Vector2(640, 360));
         Assert.Empty(heard);

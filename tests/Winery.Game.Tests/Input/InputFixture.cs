@@ -5,13 +5,15 @@ using Winery.Engine;
 namespace Winery.Game.Tests.Input;
 
 /// <summary>
-/// A 1280 x 720 screen with a main camera at (0, 0, -10) looking along +Z, a screen canvas with
+/// A 1280 x 720 screen with a main camera at (0, 10, -10) looking down at the origin, a screen canvas with
 /// an event system, the finger reporters (ignoring fingers that start over the UI) and the input
 /// service wired to them. Fingers are fed through the runtime's input snapshot, a frame each.
 /// </summary>
 internal sealed class InputFixture
 {
     public const int UiLayer = 5;
+
+    public static readonly Vector3 CameraPosition = new(0f, 10f, -10f);
 
     public readonly Runtime Runtime;
     public readonly MemoryLogSink LogSink = new();
@@ -27,7 +29,8 @@ internal sealed class InputFixture
         Runtime = new Runtime(new RuntimeOptions { RethrowFailures = true, LogSinks = new ILogSink[] { LogSink } });
         var camObj = Runtime.CreateObject("camera");
         camObj.Tag = "MainCamera";
-        camObj.Transform.Position = new Vector3(0f, 0f, -10f);
+        camObj.Transform.Position = CameraPosition;
+        camObj.Transform.LookAt(Vector3.Zero);
         Camera = camObj.AddComponent<Camera>();
 
         var canvasObj = Runtime.CreateObject("canvas");

@@ -63,9 +63,9 @@ public class InputServiceTests
     {
         var f = new InputFixture();
         var ray = f.Service.ScreenPointToRay(new Vector2(640, 360));
-        Assert.Equal(0f, ray.Origin.X, 4);
-        Assert.Equal(0f, ray.Origin.Y, 4);
-        Assert.True(Vector3.Distance(Vector3.UnitZ, Vector3.Normalize(ray.Direction)) < 1e-5f);
+        var toOrigin = Vector3.Normalize(-InputFixture.CameraPosition);
+        Assert.True(Vector3.Distance(toOrigin, ray.Direction) < 1e-5f);
+        Assert.True(Vector3.Distance(InputFixture.CameraPosition, ray.Origin) < 1f);
     }
 
     [Fact]
