@@ -1,18 +1,215 @@
+using System.Numerics;
+
 namespace Winery.Engine;
 
-/// <summary>Runs the tweens of one runtime, advanced once per frame in scaled time.</summary>
+/// <summary>
+/// Runs the tweens of one runtime, advanced once per frame in scaled time (or unscaled time for
+/// tweens that ask). Tweens come from a pool and go back to it when they end; game code holds
+/// them through <see cref="TweenHandle"/>s that go stale when the tween ends, so a kept handle
+/// can never touch the next tween that reuses the object.
+///
+/// A tween starts on the first advance after it was made (tweens made during an advance, in a
+/// callback, start on the next frame). Transform and getter-based tweens read their start value
+/// then, not when they were made. Callbacks may make, kill and complete tweens freely. A tween
+/// whose setter or callback throws is killed and the failure logged (or rethrown, when the runtime
+/// rethrows failures); the other tweens go on.
+/// </summary>
 public sealed class TweenSystem
 {
     private readonly Runtime runtime;
+    private readonly List<Tween> active = new(64);
+    private readonly Stack<Tween> pool = new(64);
+    private int liveCount;
 
     internal TweenSystem(Runtime runtime)
     {
         this.runtime = runtime;
     }
 
+    /// <summary>The ease of every tween that sets none, read each frame (so changing it affects running tweens).</summary>
+    public Ease DefaultEase { get; set; } = Ease.OutQuad;
+
+    /// <summary>Live top-level tweens and sequences; the tweens inside a sequence count as part of it.</summary>
+    public int ActiveCount => liveCount;
+
+    internal Runtime Runtime => runtime;
+
+    public TweenHandle To(Action<float> setter, float from, float to, float duration) =>
+        Value(TweenKind.Float, null, setter, new Vector4(from, 0f, 0f, 0f), true, new Vector4(to, 0f, 0f, 0f), duration);
+
+    /// <summary>A tween from whatever <paramref name="getter"/> says when the tween starts.</summary>
+    public TweenHandle To(Func<float> getter, Action<float> setter, float to, float duration) =>
+        Value(TweenKind.Float, Need(getter), setter, default, false, new Vector4(to, 0f, 0f, 0f), duration);
+
+    public TweenHandle To(Action<Vector2> setter, Vector2 from, Vector2 to, float duration) =>
+        Value(TweenKind.Vector2, null, setter, new Vector4(from, 0f, 0f), true, new Vector4(to, 0f, 0f), duration);
+
+    public TweenHandle To(Func<Vector2> getter, Action<Vector2> setter, Vector2 to, float duration) =>
+        Value(TweenKind.Vector2, Need(getter), setter, default, false, new Vector4(to, 0f, 0f), duration);
+
+    public TweenHandle To(Action<Vector3> setter, Vector3 from, Vector3 to, float duration) =>
+        Value(TweenKind.Vector3, null, setter, new Vector4(from, 0f), true, new Vector4(to, 0f), duration);
+
+    public TweenHandle To(Func<Vector3> getter, Action<Vector3> setter, Vector3 to, float duration) =>
+        Value(TweenKind.Vector3, Need(getter), setter, default, false, new Vector4(to, 0f), duration);
+
+    public TweenHandle To(Action<Color> setter, Color from, Color to, float duration) =>
+        Value(TweenKind.Color, null, setter, Tween.ToVector(from), true, Tween.ToVector(to), duration);
+
+    public TweenHandle To(Func<Color> getter, Action<Color> setter, Color to, float duration) =>
+        Value(TweenKind.Color, Need(getter), setter, default, false, Tween.ToVector(to), duration);
+
+    /// <summary>An empty sequence; fill it before the next frame, when it starts playing.</summary>
+    public Sequence CreateSequence()
+    {
+        var t = Rent(TweenKind.Sequence, 0f);
+        t.ease = Ease.Linear;
+        t.easeSet = true;
+        return new Sequence(t);
+    }
+
+    /// <summary>
+    /// Kills every tween whose target is <paramref name="target"/> (transform and graphic tweens
+    /// target their transform or graphic), inside sequences too; with <paramref name="complete"/>
+    /// they jump to their end and fire their completion first. Returns how many were killed.
+    /// </summary>
+    public int Kill(object target, bool complete = false)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        int killed = 0;
+        int count = active.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var t = active[i];
+            if (t.alive && t.owner is null) killed += KillMatching(t, target, complete);
+        }
+        return killed;
+    }
+
+    /// <summary>Kills every live tween; with <paramref name="complete"/> each jumps to its end and fires its completion first.</summary>
+    public void KillAll(bool complete = false)
+    {
+        // Completion callbacks may start new tweens; those survive, as they were made after the call.
+        int count = active.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var t = active[i];
+            if (!t.alive || t.owner is not null) continue;
+            if (complete) t.CompleteNow();
+            else t.Die();
+        }
+    }
+
     internal void Advance(float deltaTime)
     {
-        _ = runtime;
-        _ = deltaTime;
+        float unscaledDelta = runtime.Time.UnscaledDeltaTime;
+        // Tweens added by callbacks land past this count and start next frame.
+        int count = active.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var t = active[i];
+            if (!t.alive || t.owner is not null) continue;
+            try
+            {
+                t.Step(t.unscaled ? unscaledDelta : deltaTime);
+            }
+            catch (Exception e)
+            {
+                t.Die();
+                if (runtime.RethrowFailures) throw;
+                runtime.Log.Error($"A tween failed and was killed: {e.GetType().Name}: {e.Message}{Environment.NewLine}{e.StackTrace}");
+            }
+        }
+        Compact();
+    }
+
+    private int KillMatching(Tween t, object target, bool complete)
+    {
+        if (ReferenceEquals(t.target, target))
+        {
+            if (complete) t.CompleteNow();
+            else t.Die();
+            return 1;
+        }
+        var list = t.children;
+        if (list is null) return 0;
+        int killed = 0;
+        for (int i = 0; i < list.Count && t.alive; i++)
+            if (list[i].alive) killed += KillMatching(list[i], target, complete);
+        return killed;
+    }
+
+    private TweenHandle Value(TweenKind kind, object? getter, object setter, Vector4 from, bool fromGiven, Vector4 to, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(setter);
+        var t = Rent(kind, duration);
+        t.getter = getter;
+        t.setter = setter;
+        t.from = from;
+        t.fromGiven = fromGiven;
+        t.to = to;
+        return new TweenHandle(t);
+    }
+
+    internal Tween Subject(TweenKind kind, EngineObject subject, Vector4 to, float duration)
+    {
+        var t = Rent(kind, duration);
+        t.subject = subject;
+        t.target = subject;
+        t.to = to;
+        return t;
+    }
+
+    internal Tween Rent(TweenKind kind, float duration)
+    {
+        CheckDuration(duration, nameof(duration));
+        var t = pool.Count > 0 ? pool.Pop() : new Tween(this);
+        t.pooled = false;
+        t.alive = true;
+        t.kind = kind;
+        t.duration = duration;
+        active.Add(t);
+        liveCount++;
+        return t;
+    }
+
+    internal static void CheckDuration(float seconds, string name)
+    {
+        if (!(seconds >= 0f) || float.IsInfinity(seconds))
+            throw new ArgumentOutOfRangeException(name, seconds, "A tween's times are finite seconds, 0 or more.");
+    }
+
+    internal void OnDied() => liveCount--;
+
+    internal void OnAdopted() => liveCount--;
+
+    private void Compact()
+    {
+        int w = 0;
+        for (int r = 0; r < active.Count; r++)
+        {
+            var t = active[r];
+            if (t.alive && t.owner is null) active[w++] = t;
+            else if (!t.alive && t.owner is null) Recycle(t);
+            // Tweens owned by a sequence leave the list; the sequence recycles them with itself.
+        }
+        active.RemoveRange(w, active.Count - w);
+    }
+
+    private void Recycle(Tween t)
+    {
+        if (t.pooled) return;
+        t.pooled = true;
+        var list = t.children;
+        if (list is not null)
+            for (int i = 0; i < list.Count; i++) Recycle(list[i]);
+        t.Clear();
+        pool.Push(t);
+    }
+
+    private static T Need<T>(T getter) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(getter);
+        return getter;
     }
 }
