@@ -1,0 +1,21 @@
+using System.Numerics;
+using Winery.Engine;
+
+namespace UI.TextPopups;
+
+/// <summary>Clones a text popup at a marked point under a given parent; for buttons and scene events to call.</summary>
+public sealed class TextPopupSpawner : Component
+{
+    [SceneField] public Transform? parent;
+    [SceneField] public Transform? spawnPosition;
+    [SceneField] public TextPopup? textPopupTemplate;
+
+    public void SpawnTextPopup()
+    {
+        var template = textPopupTemplate ?? throw new InvalidOperationException($"TextPopupSpawner on '{Name}' has no textPopupTemplate.");
+        var at = spawnPosition ?? throw new InvalidOperationException($"TextPopupSpawner on '{Name}' has no spawnPosition.");
+        var popup = Clone(template, at.Position, Quaternion.Identity, parent);
+        // A template that activates itself on creation has already started by now.
+        if (!popup.ActivateOnAwake) popup.Activate();
+    }
+}
