@@ -1,4 +1,5 @@
 using System.Numerics;
+using UI.TextPopups;
 using Winery.Engine;
 using Winery.Game.Tests.Vfx;
 
@@ -31,6 +32,7 @@ public class UpgradeByTapTests
         Assert.Equal(new[] { "vine-level3" }, ActiveModels(vine));
         var effects = VfxFixture.Clones(f.Runtime);
         Assert.Equal(5, effects.Count);
+        Assert.Equal(2, f.Runtime.Scene.FindAll<TextPopup>().Count);
         Assert.All(effects, e => Assert.Equal(vine.Transform.Position, e.Transform.Position));
 
         // A tap takes four frames, so the first two effects are that much older than the last three.

@@ -26,9 +26,11 @@ public sealed class InputService : Component
     protected override void OnCreated()
     {
         mainCamera = Camera.MainOf(Runtime);
+        if (fingerDown == null || fingerUp == null)
+            throw new InvalidOperationException($"InputService on '{Name}' needs both fingerDown and fingerUp; it will report no fingers.");
         // The subscriptions live as long as this component: the reporters belong to the same scene.
-        if (fingerDown != null) fingerDown.FingerDown += OnFingerDown;
-        if (fingerUp != null) fingerUp.FingerUp += OnFingerUp;
+        fingerDown.FingerDown += OnFingerDown;
+        fingerUp.FingerUp += OnFingerUp;
     }
 
     /// <summary>The ray of the main camera through the screen point.</summary>
