@@ -104,3 +104,34 @@ public class UpgradeByTapTests
         Assert.Empty(f.Fingers.LogSink.Errors);
     }
 }
+
+public class GameScreenSteadyStateTests
+{
+    [Fact]
+    public void Frames_with_fingers_resting_on_the_ui_and_on_the_plant_allocate_nothing()
+    {
+        var f = new GameScreenFixture();
+        f.Machines.AddMachine("vine", Vector3.Zero);
+        f.Start();
+        var snapshot = new InputSnapshot();
+        snapshot.AddTouch(1, new Vector2(900, 500));
+        snapshot.AddTouch(2, GameScreenFixture.TopBarPoint);
+        for (int warm = 0; warm < 30; warm++) Frame(f.Runtime, snapshot);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bool onUi = true;
+        for (int frame = 0; frame < 60; frame++)
+        {
+            Frame(f.Runtime, snapshot);
+            onUi &= f.Fingers.Service.IsUiClicked();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(onUi);
+    }
+
+    private static void Frame(Runtime rt, InputSnapshot snapshot)
+    {
+        rt.Input.Submit(snapshot);
+        rt.Step(1f / 60f);
+    }
+}
