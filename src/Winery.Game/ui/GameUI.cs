@@ -1,5 +1,6 @@
 using Core.Equipments;
 using UI.Popups;
+using Utils.Extensions;
 using Winery.Engine;
 
 namespace UI;
@@ -50,7 +51,7 @@ public sealed class GameUI : Component
     }
 
     private EquipmentSystem Relay =>
-        equipmentSystem ?? throw new InvalidOperationException($"GameUI on '{Name}' has no equipmentSystem.");
+        equipmentSystem.Required(this, nameof(equipmentSystem));
 
     private BasePopup GetPopupByType<T>() where T : BasePopup
     {

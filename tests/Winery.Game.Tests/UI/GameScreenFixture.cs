@@ -2,6 +2,7 @@ using System.Numerics;
 using Core.Vfx;
 using UI;
 using UI.Popups;
+using UI.TextPopups;
 using Winery.Engine;
 using Winery.Game.Tests.Equipment;
 using Winery.Game.Tests.Input;
@@ -46,6 +47,7 @@ internal sealed class GameScreenFixture
         LevelText = AddLabel(panel, "level", 0, 60, "");
         UpgradePopup.currentLevelText = LevelText;
         UpgradeButton = AddButton(panel, "upgrade-button", 100, 120, 200, 60, UpgradePopup, nameof(UpgradeEquipmentPopup.TryUpgradeEquipment));
+        UpgradeButton.onClick.Add(new UiCallBinding { target = AddTextPopupSpawner(panel), method = nameof(TextPopupSpawner.SpawnTextPopup) });
         AddButton(panel, "close-button", 360, 0, 40, 40, UpgradePopup, nameof(BasePopup.Disable));
 
         Popups.Add(GamePopup);
@@ -71,6 +73,21 @@ internal sealed class GameScreenFixture
         Machines.Start();
         Machines.Input.Step();
         return this;
+    }
+
+    /// <summary>A spawner of a one-second "Upgraded!" popup at the panel's top, under the canvas.</summary>
+    private TextPopupSpawner AddTextPopupSpawner(UiImage panel)
+    {
+        var template = new SceneObject(Runtime, "upgraded-popup", null, isTemplate: true);
+        template.Layer = InputFixture.UiLayer;
+        template.AddComponent<UiRect>();
+        var label = template.AddComponent<UiText>();
+        label.Text = "Upgraded!";
+        template.AddComponent(new TextPopup { text = label, becomeVisibleType = ChangeVisibleType.Scale, becomeVisibleDuration = 0.2f, visibleDuration = 0.5f, becomeInvisibleType = ChangeVisibleType.Fade, becomeInvisibleDuration = 0.1f });
+        var mark = Runtime.CreateObject("upgraded-mark", panel.Transform);
+        var spawner = new TextPopupSpawner { parent = Fingers.Canvas.Transform, spawnPosition = mark.Transform, textPopupTemplate = template.GetComponent<TextPopup>() };
+        mark.AddComponent(spawner);
+        return spawner;
     }
 
     private UiText AddLabel(UiImage panel, string name, float x, float y, string text)

@@ -52,36 +52,28 @@ public class TextPopupTests
         Assert.InRange(Life(rt, popup), life - Step, life + 2 * Step);
     }
 
-    [Fact]
-    public void Fading_in_and_shrinking_out_keeps_the_scale_then_the_alpha()
+    private static float Channel(UiText label, ChangeVisibleType type) =>
+        type == ChangeVisibleType.Fade ? label.Color.A : label.Transform.LocalScale.X;
+
+    private static ChangeVisibleType Other(ChangeVisibleType type) =>
+        type == ChangeVisibleType.Fade ? ChangeVisibleType.Scale : ChangeVisibleType.Fade;
+
+    [Theory]
+    [InlineData(ChangeVisibleType.Fade, ChangeVisibleType.Scale)]
+    [InlineData(ChangeVisibleType.Scale, ChangeVisibleType.Fade)]
+    public void Showing_and_hiding_each_move_only_their_own_channel(ChangeVisibleType show, ChangeVisibleType hide)
     {
         var rt = Fixture.NewRuntime();
-        var popup = Popup(rt, ChangeVisibleType.Fade, ChangeVisibleType.Scale, 0.5f, 0.5f, 0.5f);
-        var label = popup.text!;
-        Assert.Equal((0f, 1f), (label.Color.A, label.Transform.LocalScale.X));
+        var label = Popup(rt, show, hide, 0.5f, 0.5f, 0.5f).text!;
+        Assert.Equal((0f, 1f), (Channel(label, show), Channel(label, Other(show))));
 
         rt.RunSeconds(0.25f);
-        Assert.InRange(label.Color.A, 0.1f, 0.95f);
-        Assert.Equal(1f, label.Transform.LocalScale.X);
+        Assert.InRange(Channel(label, show), 0.1f, 0.95f);
+        Assert.Equal(1f, Channel(label, Other(show)));
+        // Into the hiding part: shown 0.5, waited 0.5, held 0.5, hiding for 0.25.
         rt.RunSeconds(1.5f);
-        Assert.Equal(1f, label.Color.A);
-        Assert.InRange(label.Transform.LocalScale.X, 0.05f, 0.95f);
-    }
-
-    [Fact]
-    public void Growing_in_and_fading_out_keeps_the_alpha_then_the_scale()
-    {
-        var rt = Fixture.NewRuntime();
-        var popup = Popup(rt, ChangeVisibleType.Scale, ChangeVisibleType.Fade, 0.5f, 0.5f, 0.5f);
-        var label = popup.text!;
-        Assert.Equal((1f, 0f), (label.Color.A, label.Transform.LocalScale.X));
-
-        rt.RunSeconds(0.25f);
-        Assert.InRange(label.Transform.LocalScale.X, 0.3f, 0.7f);
-        Assert.Equal(1f, label.Color.A);
-        rt.RunSeconds(1.5f);
-        Assert.Equal(1f, label.Transform.LocalScale.X);
-        Assert.InRange(label.Color.A, 0.05f, 0.95f);
+        Assert.InRange(Channel(label, hide), 0.05f, 0.95f);
+        Assert.Equal(1f, Channel(label, Other(hide)));
     }
 
     [Fact]

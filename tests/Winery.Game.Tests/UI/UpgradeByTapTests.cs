@@ -1,4 +1,5 @@
 using System.Numerics;
+using UI.TextPopups;
 using Winery.Engine;
 using Winery.Game.Tests.Vfx;
 
@@ -31,6 +32,7 @@ public class UpgradeByTapTests
         Assert.Equal(new[] { "vine-level3" }, ActiveModels(vine));
         var effects = VfxFixture.Clones(f.Runtime);
         Assert.Equal(5, effects.Count);
+        Assert.Equal(2, f.Runtime.Scene.FindAll<TextPopup>().Count);
         Assert.All(effects, e => Assert.Equal(vine.Transform.Position, e.Transform.Position));
 
         // A tap takes four frames, so the first two effects are that much older than the last three.
@@ -100,5 +102,36 @@ public class UpgradeByTapTests
         f.Fingers.Drag(GameScreenFixture.TopBarPoint, GameScreenFixture.TopBarPoint + new Vector2(300f, 20f));
         Assert.Equal(before, camera.Position);
         Assert.Empty(f.Fingers.LogSink.Errors);
+    }
+}
+
+public class GameScreenSteadyStateTests
+{
+    [Fact]
+    public void Frames_with_fingers_resting_on_the_ui_and_on_the_plant_allocate_nothing()
+    {
+        var f = new GameScreenFixture();
+        f.Machines.AddMachine("vine", Vector3.Zero);
+        f.Start();
+        var snapshot = new InputSnapshot();
+        snapshot.AddTouch(1, new Vector2(900, 500));
+        snapshot.AddTouch(2, GameScreenFixture.TopBarPoint);
+        for (int warm = 0; warm < 30; warm++) Frame(f.Runtime, snapshot);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bool onUi = true;
+        for (int frame = 0; frame < 60; frame++)
+        {
+            Frame(f.Runtime, snapshot);
+            onUi &= f.Fingers.Service.IsUiClicked();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(onUi);
+    }
+
+    private static void Frame(Runtime rt, InputSnapshot snapshot)
+    {
+        rt.Input.Submit(snapshot);
+        rt.Step(1f / 60f);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Utils.Extensions;
 using Winery.Engine;
 
 namespace Core.Input;
@@ -26,9 +27,11 @@ public sealed class InputService : Component
     protected override void OnCreated()
     {
         mainCamera = Camera.MainOf(Runtime);
+        if (fingerDown == null || fingerUp == null)
+            throw new InvalidOperationException($"InputService on '{Name}' needs both fingerDown and fingerUp; it will report no fingers.");
         // The subscriptions live as long as this component: the reporters belong to the same scene.
-        if (fingerDown != null) fingerDown.FingerDown += OnFingerDown;
-        if (fingerUp != null) fingerUp.FingerUp += OnFingerUp;
+        fingerDown.FingerDown += OnFingerDown;
+        fingerUp.FingerUp += OnFingerUp;
     }
 
     /// <summary>The ray of the main camera through the screen point.</summary>
@@ -39,7 +42,7 @@ public sealed class InputService : Component
     {
         var input = Runtime.Input;
         if (input.TouchCount == 0) return false;
-        var helper = raycastGuiHelper ?? throw new InvalidOperationException($"InputService on '{Name}' has no raycastGuiHelper.");
+        var helper = raycastGuiHelper.Required(this, nameof(raycastGuiHelper));
         for (int i = 0; i < input.TouchCount; i++)
             if (helper.IsPointOverGui(input.GetTouch(i).Position)) return true;
         return false;
@@ -52,7 +55,8 @@ public sealed class InputService : Component
         get
         {
             if (mainCamera == null) mainCamera = Camera.MainOf(Runtime);
-            return mainCamera ?? throw new InvalidOperationException("The scene has no main camera to cast rays from.");
+            if (mainCamera == null) throw new InvalidOperationException("The scene has no main camera to cast rays from.");
+            return mainCamera;
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Utils.Extensions;
 using Utils;
 using Winery.Engine;
 
@@ -36,7 +37,7 @@ public sealed class UiClicksChecker : Singleton<UiClicksChecker>
 
     private bool CheckUiClick(Vector2 position)
     {
-        var r = raycaster ?? throw new InvalidOperationException($"UiClicksChecker on '{Name}' needs a UiRaycaster on the same object.");
+        var r = raycaster.Required(this, "UiRaycaster on its own object");
         var eventSystem = UiEventSystem.Current(Runtime);
         var record = eventSystem != null ? new UiPointerRecord(eventSystem) { Position = position } : null;
         var results = new List<UiRaycastResult>();

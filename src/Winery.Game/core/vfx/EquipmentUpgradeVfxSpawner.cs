@@ -1,5 +1,6 @@
 using System.Numerics;
 using Core.Equipments;
+using Utils.Extensions;
 using Winery.Engine;
 
 namespace Core.Vfx;
@@ -24,11 +25,11 @@ public sealed class EquipmentUpgradeVfxSpawner : Component
     }
 
     private EquipmentSystem Relay =>
-        equipmentSystem ?? throw new InvalidOperationException($"EquipmentUpgradeVfxSpawner on '{Name}' has no equipmentSystem.");
+        equipmentSystem.Required(this, nameof(equipmentSystem));
 
     private void SpawnVfxOnEquipmentUpgraded(Equipment equipment)
     {
-        var player = vfxPlayer ?? throw new InvalidOperationException($"EquipmentUpgradeVfxSpawner on '{Name}' has no vfxPlayer.");
+        var player = vfxPlayer.Required(this, nameof(vfxPlayer));
         var model = equipment.ActiveModel.Transform;
         activeParts.Clear();
         CollectActive(model, activeParts);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Utils.Extensions;
 using Utils;
 using Winery.Engine;
 
@@ -38,7 +39,7 @@ public sealed class VfxPlayer : Component
 
     public void PlayVfx(VfxEventType vfxType, Vector3 position, Quaternion rotation, float scale, ActionAfterPlay actionAfterPlay)
     {
-        var storage = vfxStorage ?? throw new InvalidOperationException($"VfxPlayer on '{Name}' has no vfxStorage.");
+        var storage = vfxStorage.Required(this, nameof(vfxStorage));
         PlayVfx(storage.GetVfx(vfxType), position, rotation, scale, actionAfterPlay);
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Core.Equipments;
+using Utils.Extensions;
 using Winery.Engine;
 
 namespace UI.Popups;
@@ -25,13 +26,13 @@ public sealed class UpgradeEquipmentPopup : CustomPopup
     /// <summary>Bound to the popup's upgrade button. At the maximum level a press changes nothing and the popup stays.</summary>
     public void TryUpgradeEquipment()
     {
-        var target = equipment ?? throw new InvalidOperationException($"UpgradeEquipmentPopup '{Name}' was pressed before a machine was bound to it.");
-        if (target.TryUpgrade()) UpdateLevelText();
+        if (equipment == null) throw new InvalidOperationException($"UpgradeEquipmentPopup '{Name}' was pressed with no machine bound to it.");
+        if (equipment.TryUpgrade()) UpdateLevelText();
     }
 
     private void UpdateLevelText()
     {
-        var label = currentLevelText ?? throw new InvalidOperationException($"UpgradeEquipmentPopup '{Name}' has no currentLevelText.");
+        var label = currentLevelText.Required(this, nameof(currentLevelText));
         label.Text = string.Format(CultureInfo.InvariantCulture, LevelFormat, equipment!.CurrentLevel);
     }
 }

@@ -58,7 +58,7 @@ public sealed class TextPopup : Component
         sequence.OnComplete(() => Destroy(SceneObject));
     }
 
-    private UiText Label => text ?? throw new InvalidOperationException($"TextPopup on '{Name}' has no text.");
+    private UiText Label => text.Required(this, nameof(text));
 
     private static void ChangeVisibility(Sequence sequence, UiText animatedText, ChangeVisibleType type, float endValue, float duration,
         bool addShakeScale, bool addShakePosition, bool addShakeRotation)

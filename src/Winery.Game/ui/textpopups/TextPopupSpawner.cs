@@ -1,4 +1,5 @@
 using System.Numerics;
+using Utils.Extensions;
 using Winery.Engine;
 
 namespace UI.TextPopups;
@@ -12,8 +13,8 @@ public sealed class TextPopupSpawner : Component
 
     public void SpawnTextPopup()
     {
-        var template = textPopupTemplate ?? throw new InvalidOperationException($"TextPopupSpawner on '{Name}' has no textPopupTemplate.");
-        var at = spawnPosition ?? throw new InvalidOperationException($"TextPopupSpawner on '{Name}' has no spawnPosition.");
+        var template = textPopupTemplate.Required(this, nameof(textPopupTemplate));
+        var at = spawnPosition.Required(this, nameof(spawnPosition));
         var popup = Clone(template, at.Position, Quaternion.Identity, parent);
         // A template that activates itself on creation has already started by now.
         if (!popup.ActivateOnAwake) popup.Activate();

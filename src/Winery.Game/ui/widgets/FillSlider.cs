@@ -1,3 +1,4 @@
+using Utils.Extensions;
 using Winery.Engine;
 
 namespace UI.Widgets;
@@ -31,7 +32,7 @@ public sealed class FillSlider : Component
         updateFillTween = Runtime.Tweens.To(() => image.FillAmount, v => image.FillAmount = v, newFill, duration).SetTarget(image);
     }
 
-    private UiImage Image => fillImage ?? throw new InvalidOperationException($"FillSlider on '{Name}' has no fillImage.");
+    private UiImage Image => fillImage.Required(this, nameof(fillImage));
 
     private void SetDefault() => Image.FillAmount = isEmptyAtStart ? 0f : 1f;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Core.Input;
+using Utils.Extensions;
 using Winery.Engine;
 
 namespace Core.Equipments;
@@ -20,7 +21,7 @@ public sealed class EquipmentSelector : Component
     }
 
     private InputService Service =>
-        inputService ?? throw new InvalidOperationException($"EquipmentSelector on '{Name}' has no inputService.");
+        inputService.Required(this, nameof(inputService));
 
     private void TrySelectEquipmentOnFingerTap(Vector2 screenPosition)
     {
