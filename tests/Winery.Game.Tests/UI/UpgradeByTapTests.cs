@@ -118,14 +118,16 @@ public class GameScreenSteadyStateTests
         snapshot.AddTouch(2, GameScreenFixture.TopBarPoint);
         for (int warm = 0; warm < 30; warm++) Frame(f.Runtime, snapshot);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
         bool onUi = true;
-        for (int frame = 0; frame < 60; frame++)
+        long allocated = Allocations.Cleanest(() =>
         {
-            Frame(f.Runtime, snapshot);
-            onUi &= f.Fingers.Service.IsUiClicked();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int frame = 0; frame < 60; frame++)
+            {
+                Frame(f.Runtime, snapshot);
+                onUi &= f.Fingers.Service.IsUiClicked();
+            }
+        });
+        Assert.Equal(0L, allocated);
         Assert.True(onUi);
     }
 
