@@ -50,7 +50,7 @@ internal static class Plant
         Stations.Shelf(bottleShelf, 3, 2, spacing: 0.5f);
 
         var bottling = root.Child("BottlingLine").At(5f, 0, 8.5f);
-        var (bottlingMachine, _) = BuildLine(bottling, length: 9f, bend: 0.7f, converterAt: 4.5f, target: Items.Bottle, accent: Palette.Glass, output: bottleShelf.Ref(), approach: V(0, 0, -1.6f));
+        var (bottlingMachine, _) = BuildLine(bottling, "BottlingMachine", length: 9f, bend: 0.7f, converterAt: 4.5f, target: Items.Bottle, accent: Palette.Glass, output: bottleShelf.Ref(), approach: V(0, 0, -1.6f));
 
         // Front row, right to left: bottles to crates, crates to the truck.
         var crateShelf = root.Child("CrateShelf").At(0.5f, 0, -8f).Turned(180);
@@ -62,7 +62,7 @@ internal static class Plant
         chute.Box("Slide", V(0, 0.5f, 0), V(0.8f, 0.08f, 0.9f), Palette.Steel).Rotated(0, 0, -20);
 
         var packing = root.Child("PackingLine").At(14f, 0, -8.5f).Turned(180);
-        var (packingMachine, packingConverter) = BuildLine(packing, length: 9.5f, bend: 0.6f, converterAt: 5f, target: Items.Crate, accent: Palette.Wood, output: chute.Ref(), approach: V(0, 0, -1.6f));
+        var (packingMachine, packingConverter) = BuildLine(packing, "PackingMachine", length: 9.5f, bend: 0.6f, converterAt: 5f, target: Items.Crate, accent: Palette.Wood, output: chute.Ref(), approach: V(0, 0, -1.6f));
 
         var crates = root.Child("EmptyCrateStack").At(9f, 0, -11f);
         BuildCrateStack(crates, packingConverter);
@@ -161,7 +161,7 @@ internal static class Plant
     }
 
     /// <summary>A conveyor with two curved candidate paths, its machine and the end trigger.</summary>
-    private static (Node Machine, Node Converter) BuildLine(Node line, float length, float bend, float converterAt, string target, string accent, Ref output, Vector3 approach)
+    private static (Node Machine, Node Converter) BuildLine(Node line, string machineName, float length, float bend, float converterAt, string target, string accent, Ref output, Vector3 approach)
     {
         var belt = Stations.Belt(line, length);
         var approachNode = line.Child("Approach").At(approach);
@@ -171,7 +171,7 @@ internal static class Plant
         var pathB = line.Child("PathB");
         pathB.With("BezierPath", ("points", new object[] { V(0.3f, y, 0), V(length / 3, y, -bend), V(2 * length / 3, y, bend), V(length - 0.2f, y, 0) }));
 
-        var machine = line.Child("Machine").At(converterAt, 0, 0);
+        var machine = line.Child(machineName, "machine").At(converterAt, 0, 0);
         var (models, controllers) = Stations.Levels(machine, (model, level) => Stations.LineMachineLevel(model, level, accent));
         machine.With("Equipment", ("modelsByLevel", models), ("maxLevel", 3));
         machine.With("ConveyorEquipmentAnimationPlayer", ("equipmentAnimators", controllers));
