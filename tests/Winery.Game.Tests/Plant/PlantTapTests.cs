@@ -53,6 +53,10 @@ public class PlantTapTests
         Assert.Equal("Level 2", shown.currentLevelText.Text);
         Assert.True(vine.modelsByLevel[1].ActiveSelf);
         Assert.False(vine.modelsByLevel[0].ActiveSelf);
+        var machine = vine.GetComponent<VineMachineInputPlace>()!;
+        var look = vine.modelsByLevel[1].GetComponent<Core.Animations.EquipmentAnimationController>()!.CurrentType;
+        Assert.Equal(machine.InProduction ? Core.Animations.EquipmentAnimations.Active : Core.Animations.EquipmentAnimations.Idle, look);
+        Assert.Contains(rt.Scene.FindAll<ParticleEffect>(), p => p.Name.StartsWith("Upgrade burst", StringComparison.Ordinal));
 
         var close = shown.Transform.FindChild("Close")!.GetComponent<UiRect>()!;
         Tap(rt, Centre(close));
