@@ -15,7 +15,10 @@ internal static class Plant
     public const float Width = 40f;
     public const float Depth = 30f;
 
-    public static List<Node> Build(string prefix, Vector3 offset)
+    /// <summary>A built plant: its root and its machines, which the scene's equipment system lists.</summary>
+    public sealed record Built(Node Root, IReadOnlyList<Node> Machines);
+
+    public static Built Build(string prefix, Vector3 offset)
     {
         var root = new Node(prefix + "plant", "Plant").At(offset);
         BuildFloor(root);
@@ -47,7 +50,7 @@ internal static class Plant
         Stations.Shelf(bottleShelf, 3, 2, spacing: 0.5f);
 
         var bottling = root.Child("BottlingLine").At(5f, 0, 8.5f);
-        BuildLine(bottling, length: 9f, bend: 0.7f, converterAt: 4.5f, target: Items.Bottle, accent: Palette.Glass, output: bottleShelf.Ref(), approach: V(0, 0, -1.6f));
+        var (bottlingMachine, _) = BuildLine(bottling, "BottlingMachine", length: 9f, bend: 0.7f, converterAt: 4.5f, target: Items.Bottle, accent: Palette.Glass, output: bottleShelf.Ref(), approach: V(0, 0, -1.6f));
 
         // Front row, right to left: bottles to crates, crates to the truck.
         var crateShelf = root.Child("CrateShelf").At(0.5f, 0, -8f).Turned(180);
@@ -59,12 +62,12 @@ internal static class Plant
         chute.Box("Slide", V(0, 0.5f, 0), V(0.8f, 0.08f, 0.9f), Palette.Steel).Rotated(0, 0, -20);
 
         var packing = root.Child("PackingLine").At(14f, 0, -8.5f).Turned(180);
-        var (_, packingConverter) = BuildLine(packing, length: 9.5f, bend: 0.6f, converterAt: 5f, target: Items.Crate, accent: Palette.Wood, output: chute.Ref(), approach: V(0, 0, -1.6f));
+        var (packingMachine, packingConverter) = BuildLine(packing, "PackingMachine", length: 9.5f, bend: 0.6f, converterAt: 5f, target: Items.Crate, accent: Palette.Wood, output: chute.Ref(), approach: V(0, 0, -1.6f));
 
         var crates = root.Child("EmptyCrateStack").At(9f, 0, -11f);
         BuildCrateStack(crates, packingConverter);
 
-        var truck = root.Child("ShippingTruck").At(-15f, 0, -9f).Turned(180);
+        var truck = root.Child("ShippingTruck").At(-13f, 0, -9f).Turned(180);
         Stations.ShippingTruck(truck);
 
         var filler = root.Child("BottleFiller").At(17.5f, 0, -8.5f);
@@ -99,7 +102,7 @@ internal static class Plant
             Workers.Worker(worker, jobs[i], new Vector2(0.3f, 2.5f));
         }
 
-        return new List<Node> { root };
+        return new Built(root, new[] { vine, bottlingMachine, packingMachine });
     }
 
     private static void BuildFloor(Node root)
@@ -140,10 +143,25 @@ internal static class Plant
         vine.With("EquipmentAnimationPlayerOnProduction", ("equipmentAnimators", controllers), ("equipment", vine.Ref()), ("inputPlace", vine.Ref()));
         vine.With("NavMeshObstacle", ("size", V(2.6f, 3f, 2.4f)), ("center", V(0.2f, 1.5f, 0)), ("margin", 0.35f));
         Selection(vine, V(0, 1.4f, 0), V(2.6f, 2.8f, 2.6f));
+        vine.With("RangeChecker", ("range", 3f));
+        ProductionBar(vine);
+    }
+
+    /// <summary>The bar floating over the machine: a world-space canvas that turns to the camera.</summary>
+    private static void ProductionBar(Node vine)
+    {
+        var canvas = vine.Child("ProductionBar").At(0, 3.9f, 0).Scaled(0.012f);
+        canvas.Rect(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150, 24));
+        canvas.With("Canvas", ("renderMode", "WorldSpace"));
+        var bar = canvas.Element("Bar", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150, 24)).Panel("#3A2E25E6", 12f);
+        var fill = bar.Element("Fill", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(142, 16));
+        fill.With("UiImage", ("color", new Hex(Palette.GrapeLight)), ("sprite", "rounded"), ("cornerRadius", 8f), ("imageType", "Filled"), ("fillMethod", "Horizontal"), ("fillAmount", 0f));
+        bar.With("FillSlider", ("fillImage", fill.Ref()), ("isEmptyAtStart", true), ("updateFullDuration", 0.3f));
+        canvas.With("ProductionTimer", ("holder", bar.Ref()), ("fillImage", bar.Ref()), ("vineMachine", vine.Ref()));
     }
 
     /// <summary>A conveyor with two curved candidate paths, its machine and the end trigger.</summary>
-    private static (Node Machine, Node Converter) BuildLine(Node line, float length, float bend, float converterAt, string target, string accent, Ref output, Vector3 approach)
+    private static (Node Machine, Node Converter) BuildLine(Node line, string machineName, float length, float bend, float converterAt, string target, string accent, Ref output, Vector3 approach)
     {
         var belt = Stations.Belt(line, length);
         var approachNode = line.Child("Approach").At(approach);
@@ -153,7 +171,7 @@ internal static class Plant
         var pathB = line.Child("PathB");
         pathB.With("BezierPath", ("points", new object[] { V(0.3f, y, 0), V(length / 3, y, -bend), V(2 * length / 3, y, bend), V(length - 0.2f, y, 0) }));
 
-        var machine = line.Child("Machine").At(converterAt, 0, 0);
+        var machine = line.Child(machineName, "machine").At(converterAt, 0, 0);
         var (models, controllers) = Stations.Levels(machine, (model, level) => Stations.LineMachineLevel(model, level, accent));
         machine.With("Equipment", ("modelsByLevel", models), ("maxLevel", 3));
         machine.With("ConveyorEquipmentAnimationPlayer", ("equipmentAnimators", controllers));
@@ -202,5 +220,6 @@ internal static class Plant
     {
         var trigger = machine.Child("SelectTrigger").OnLayer(8);
         trigger.With("BoxCollider", ("center", center), ("size", size), ("isTrigger", true));
+        trigger.With("EquipmentSelectTrigger");
     }
 }

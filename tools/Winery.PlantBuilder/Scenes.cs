@@ -14,13 +14,15 @@ internal static class Scenes
     {
         yield return (PlantFile, SceneWriter.Scene(PlantScene()));
         yield return (PlantX10File, SceneWriter.Scene(PlantX10Scene()));
-        foreach (var (name, root) in Items.Templates()) yield return ($"templates/{name}.json", SceneWriter.Template(root));
+        foreach (var (name, root) in Items.Templates().Concat(Templates.All())) yield return ($"templates/{name}.json", SceneWriter.Template(root));
     }
 
     public static List<Node> PlantScene()
     {
-        var roots = Plant.Build("", Vector3.Zero);
-        roots.Add(Camera(V(0, 21f, -21f), new Vector2(-Plant.Width / 2, -Plant.Depth / 2 - 10f), new Vector2(Plant.Width / 2, Plant.Depth / 2 - 6f)));
+        var plant = Plant.Build("", Vector3.Zero);
+        var camera = Camera(V(0, 23f, -19.3f), new Vector2(-Plant.Width / 2, -Plant.Depth / 2 - 10f), new Vector2(Plant.Width / 2, Plant.Depth / 2 - 6f));
+        var roots = new List<Node> { plant.Root, camera };
+        roots.AddRange(Screen.Build(plant.Machines, camera));
         return roots;
     }
 
@@ -30,21 +32,26 @@ internal static class Scenes
         const float spacingX = Plant.Width + 4f;
         const float spacingZ = Plant.Depth + 4f;
         var roots = new List<Node>();
+        var machines = new List<Node>();
         for (int i = 0; i < 10; i++)
         {
             int column = i % 5, row = i / 5;
-            roots.AddRange(Plant.Build($"p{i}-", V((column - 2) * spacingX, 0, (row - 0.5f) * spacingZ)));
+            var plant = Plant.Build($"p{i}-", V((column - 2) * spacingX, 0, (row - 0.5f) * spacingZ));
+            roots.Add(plant.Root);
+            machines.AddRange(plant.Machines);
         }
         var min = new Vector2(-2.5f * spacingX, -spacingZ - 10f);
         var max = new Vector2(2.5f * spacingX, spacingZ - 6f);
-        roots.Add(Camera(V(0, 21f, -21f - spacingZ / 2), min, max));
+        var camera = Camera(V(0, 23f, -19.3f - spacingZ / 2), min, max);
+        roots.Add(camera);
+        roots.AddRange(Screen.Build(machines, camera));
         return roots;
     }
 
     private static Node Camera(Vector3 position, Vector2 boundaryMin, Vector2 boundaryMax)
     {
         var camera = new Node("main-camera", "Main Camera").At(position).Rotated(50, 0, 0).Tagged("MainCamera");
-        camera.With("Camera", ("fieldOfView", 50f), ("nearClipPlane", 0.5f), ("farClipPlane", 400f));
+        camera.With("Camera", ("fieldOfView", 48f), ("nearClipPlane", 0.5f), ("farClipPlane", 400f));
         camera.With("TouchCamera", ("minZoom", 7f), ("maxZoom", 40f), ("boundaryMin", boundaryMin), ("boundaryMax", boundaryMax));
         return camera;
     }

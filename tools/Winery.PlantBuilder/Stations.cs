@@ -156,8 +156,12 @@ internal static class Stations
         float width = 1.0f + level * 0.25f;
         float height = 1.6f + level * 0.3f;
         string frame = level == 1 ? Palette.WoodDark : Palette.Steel;
-        model.Box("PostL", V(0, height / 2, -0.95f), V(width, height, 0.15f), frame, level == 1 ? "wood" : "none");
-        model.Box("PostR", V(0, height / 2, 0.95f), V(width, height, 0.15f), frame, level == 1 ? "wood" : "none");
+        int post = 0;
+        foreach (var x in new[] { -width / 2, width / 2 })
+            foreach (var z in new[] { -0.9f, 0.9f })
+                model.Box($"Post{post++}", V(x, height / 2, z), V(0.16f, height, 0.16f), frame, level == 1 ? "wood" : "none");
+        model.Box("BeamL", V(0, height * 0.55f, -0.9f), V(width, 0.12f, 0.12f), frame);
+        model.Box("BeamR", V(0, height * 0.55f, 0.9f), V(width, 0.12f, 0.12f), frame);
         model.Box("Roof", V(0, height + 0.1f, 0), V(width + 0.1f, 0.2f, 2.1f), level == 1 ? Palette.Wood : Palette.SteelDark);
         if (level >= 2) model.Box("Panel", V(0, height * 0.6f, 0.88f), V(width * 0.7f, 0.5f, 0.05f), accent);
         if (level == 3)

@@ -43,6 +43,41 @@ internal sealed class HeadlessReport
 
     /// <summary>Items workers handed to input places.</summary>
     public required long Deliveries { get; init; }
+
+    /// <summary>Every machine at the end: its level and where its selection trigger shows in the default view.</summary>
+    public required IReadOnlyList<MachineState> Equipment { get; init; }
+
+    /// <summary>What the screen shows at the end, so a script of taps can be written from a first run.</summary>
+    public required ScreenState Ui { get; init; }
+}
+
+internal sealed class MachineState
+{
+    public required string Name { get; init; }
+
+    public required int Level { get; init; }
+
+    public required int MaxLevel { get; init; }
+
+    /// <summary>Screen pixels [x, y] of the machine's selection trigger; absent when it is off screen.</summary>
+    public float[]? Screen { get; init; }
+}
+
+internal sealed class ScreenState
+{
+    public required IReadOnlyList<string> Popups { get; init; }
+
+    public required IReadOnlyList<string> Texts { get; init; }
+
+    public required IReadOnlyList<ButtonState> Buttons { get; init; }
+}
+
+internal sealed class ButtonState
+{
+    public required string Name { get; init; }
+
+    /// <summary>[x, y, width, height] in screen pixels.</summary>
+    public required float[] Rect { get; init; }
 }
 
 internal sealed class ItemCounts

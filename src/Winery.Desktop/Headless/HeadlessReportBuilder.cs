@@ -47,6 +47,21 @@ internal sealed class HeadlessReportBuilder
         ProductionRuns = stats.ProductionRuns,
         Conversions = stats.Conversions,
         Deliveries = stats.Deliveries,
+        Equipment = Core.Equipments.EquipmentReport.Collect(runtime).Select(e => new MachineState
+        {
+            Name = e.Name,
+            Level = e.Level,
+            MaxLevel = e.MaxLevel,
+            Screen = e.Screen is { } p ? new[] { MathF.Round(p.X, 1), MathF.Round(p.Y, 1) } : null,
+        }).ToArray(),
+        Ui = Screen(UI.UiReport.Collect(runtime)),
         };
     }
+
+    private static ScreenState Screen(UI.UiReportEntry ui) => new()
+    {
+        Popups = ui.Popups,
+        Texts = ui.Texts,
+        Buttons = ui.Buttons.Select(b => new ButtonState { Name = b.Name, Rect = new[] { b.Rect.X, b.Rect.Y, b.Rect.Width, b.Rect.Height } }).ToArray(),
+    };
 }

@@ -36,7 +36,7 @@ internal static class HeadlessRunner
         {
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             long started = Stopwatch.GetTimestamp();
-            script?.SubmitNext(runtime);
+            script?.SubmitNext(runtime, StepSeconds);
             runtime.Step(StepSeconds);
             long elapsed = Stopwatch.GetTimestamp() - started;
             recorder.Record(elapsed, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);

@@ -9,7 +9,7 @@ namespace Winery.Desktop.Window;
 
 /// <summary>
 /// <c>winery</c> with a window: opens it, loads the scene and plays it in real time. Each frame:
-/// keys, window size, the input snapshot, one runtime step, the UI pointer, then the drawing of
+/// keys, window size, the input snapshot, one runtime step (which also moves the UI pointer), then the drawing of
 /// what the step left (scene, world canvases, screen UI, overlay).
 /// </summary>
 internal static class WindowHost
@@ -72,11 +72,11 @@ internal static class WindowHost
         Resize(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
         using var audio = RaylibAudioDevice.OpenOrNull(log);
+        runtime.Audio.Device = audio;
         using var sceneRenderer = new SceneRenderer(host.ContentRoot, log);
         using var font = new UiFont(log, fontFile);
         var ui = new UiRenderer(font);
         var overlay = new DebugOverlay(font);
-        var pointer = new UiPointerFeed(runtime);
         var closer = new PopupCloser();
         var snapshot = new InputSnapshot();
         var clock = new FrameClock();
@@ -100,17 +100,16 @@ internal static class WindowHost
 
             Resize(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
-            if (script is not null) script.SubmitNext(runtime);
+            long now = Stopwatch.GetTimestamp();
+            stats.FrameStarted(now);
+            float dt = clock.Next(now, Stopwatch.Frequency);
+            if (script is not null) script.SubmitNext(runtime, dt);
             else
             {
                 MouseInput.Read(snapshot);
                 runtime.Input.Submit(snapshot);
             }
-            long now = Stopwatch.GetTimestamp();
-            stats.FrameStarted(now);
-            float dt = clock.Next(now, Stopwatch.Frequency);
             runtime.Step(dt);
-            pointer.Process();
 
             var camera = Camera.MainOf(runtime);
             Raylib.BeginDrawing();

@@ -29,6 +29,7 @@ public sealed class Runtime
         Animation = new AnimationSystem(this);
         Tweens = new TweenSystem(this);
         Input = new InputSystem(this);
+        Audio = new AudioSystem(this);
         Screen = new Screen(Options.ScreenWidth, Options.ScreenHeight);
         current = this;
     }
@@ -62,6 +63,8 @@ public sealed class Runtime
     public TweenSystem Tweens { get; }
 
     public InputSystem Input { get; }
+
+    public AudioSystem Audio { get; }
 
     public Screen Screen { get; }
 
@@ -126,6 +129,8 @@ public sealed class Runtime
             trace?.Invoke("late update");
             Lifecycle.RunLateUpdates();
             trace?.Invoke("end of frame");
+            // Sound first, so a temporary source whose clip ended goes with this frame's destroys.
+            Audio.Advance(Time.UnscaledDeltaTime);
             Lifecycle.ApplyDestroys();
             if (pendingScene is not null) SwitchScene();
         }

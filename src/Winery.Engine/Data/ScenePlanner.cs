@@ -26,6 +26,8 @@ internal sealed class ScenePlanner
 
     public SceneProblems Problems { get; }
 
+    public Runtime Runtime => runtime;
+
     public ComponentRegistry Registry => state.Registry(runtime);
 
     /// <summary>Every file of this load, templates before the files that use them.</summary>

@@ -49,6 +49,7 @@ internal sealed class ValueConverter
             if (node.Kind == DataKind.String && Color.TryParseHex(node.Text!, out var color)) return new ConstantValue(color);
             return Wrong(where, node, "a colour \"#RRGGBB\" or \"#RRGGBBAA\"");
         }
+        if (type == typeof(AudioClip)) return Clip(node, where);
         if (typeof(EngineObject).IsAssignableFrom(type)) return Reference(node, type, where, file);
         if (type.IsArray && type.GetArrayRank() == 1) return List(node, type, type.GetElementType()!, where, file);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return List(node, type, type.GetGenericArguments()[0], where, file);
@@ -250,6 +251,22 @@ internal sealed class ValueConverter
                 return null;
             default:
                 return null;
+        }
+    }
+
+    /// <summary>A clip is named by its sound (see <see cref="AudioSystem.LoadClip"/>), made now so a bad recipe fails the load.</summary>
+    private ValuePlan? Clip(DataNode node, Where where)
+    {
+        if (node.Kind == DataKind.Null) return ConstantValue.Null;
+        if (node.Kind != DataKind.String) return Wrong(where, node, "a sound name");
+        try
+        {
+            return new ConstantValue(planner.Runtime.Audio.LoadClip(node.Text!));
+        }
+        catch (SoundRecipeException e)
+        {
+            planner.Problem(where, node, e.Message);
+            return null;
         }
     }
 

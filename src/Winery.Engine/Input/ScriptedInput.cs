@@ -4,36 +4,47 @@ using System.Text.Json;
 namespace Winery.Engine;
 
 /// <summary>
-/// Input played from a script, for tests and headless runs. One JSON object per line:
-/// <code>{"frame":12,"mouse":[640,360],"left":true,"right":false,"middle":false,"wheel":0,"touches":[[1,100,200]]}</code>
-/// <c>frame</c> is the runtime's frame number (the first frame is 1) from which the line holds;
-/// lines come in rising frame order. Each line is the whole state: what it leaves out is not held
-/// (buttons up, no touches, wheel still), except the mouse, which stays where the last line put it.
-/// A line's state lasts until the next line; its wheel turns only in its own frame.
-/// Blank lines are skipped. Positions are screen pixels, origin top-left, y down.
+/// Input played from a script, for tests, demos and headless runs: one finger (the mouse's left
+/// button, finger 0) going down, moving and coming up. One JSON object per line:
+/// <code>
+/// {"t": 2.0, "down": [640, 360]}
+/// {"t": 2.05, "move": [700, 360]}
+/// {"t": 2.1, "up": [700, 360]}
+/// </code>
+/// <c>t</c> is the time in seconds since the run began (the runtime's unscaled time) from which
+/// the event holds, in non-decreasing order; positions are screen pixels, origin top-left, y down.
+/// A frame takes every event that is due by its time, but at most one press or release: a down
+/// and an up due in the same frame go to two frames, so no tap is lost to a long step.
+/// Blank lines are skipped.
 /// </summary>
 public sealed class ScriptedInput
 {
     /// <summary>Scripts are small; a larger file is refused rather than read into memory.</summary>
     public const long MaxFileBytes = 16L * 1024 * 1024;
 
-    private readonly long[] frames;
-    private readonly InputSnapshot[] states;
-    private readonly InputSnapshot scratch = new();
-    private int cursor = -1;
-    private long lastFrame = long.MinValue;
+    // Steps of 1/60 s add up to a hair under round times; an event at 2.0 belongs to the frame at "2.0".
+    private const double DueTolerance = 1e-6;
 
-    private ScriptedInput(long[] frames, InputSnapshot[] states)
+    private readonly ScriptEvent[] events;
+    private readonly InputSnapshot scratch = new();
+    private int next;
+    private bool held;
+    private Vector2 position;
+    private double lastTime = double.NegativeInfinity;
+
+    private ScriptedInput(ScriptEvent[] events)
     {
-        this.frames = frames;
-        this.states = states;
+        this.events = events;
     }
 
-    /// <summary>Number of lines with a state.</summary>
-    public int Count => frames.Length;
+    /// <summary>Number of events.</summary>
+    public int Count => events.Length;
 
-    /// <summary>The frame of the last line, or 0 for an empty script.</summary>
-    public long LastFrame => frames.Length == 0 ? 0 : frames[^1];
+    /// <summary>The time of the last event, or 0 for an empty script.</summary>
+    public double LastTime => events.Length == 0 ? 0 : events[^1].Time;
+
+    /// <summary>Whether every event has been handed on.</summary>
+    public bool Finished => next >= events.Length;
 
     /// <summary>
     /// Reads a script file. The name must end in ".jsonl" and may not climb out of its folder
@@ -51,9 +62,9 @@ public sealed class ScriptedInput
     /// <summary>Reads a script from text; <paramref name="sourceName"/> names it in errors.</summary>
     public static ScriptedInput Parse(string text, string sourceName)
     {
-        var frames = new List<long>();
-        var states = new List<InputSnapshot>();
-        var mouse = Vector2.Zero;
+        var events = new List<ScriptEvent>();
+        bool down = false;
+        int downLine = 0;
         using var reader = new StringReader(text);
         int lineNumber = 0;
         string? line;
@@ -62,32 +73,63 @@ public sealed class ScriptedInput
             lineNumber++;
             if (string.IsNullOrWhiteSpace(line)) continue;
             var where = new Where(sourceName, lineNumber);
-            var state = new InputSnapshot { MousePosition = mouse };
-            long frame = ParseLine(line, where, state);
-            if (frames.Count > 0 && frame <= frames[^1])
-                throw where.Error("frame", $"{frame} does not come after frame {frames[^1]} of an earlier line");
-            mouse = state.MousePosition;
-            frames.Add(frame);
-            states.Add(state);
+            var e = ParseLine(line, where);
+            if (events.Count > 0 && e.Time < events[^1].Time)
+                throw where.Error("t", $"{e.Time} comes before {events[^1].Time} of an earlier line");
+            if (e.Kind == EventKind.Down && down) throw where.Error("down", $"the finger is already down since line {downLine}");
+            if (e.Kind == EventKind.Up && !down) throw where.Error("up", "the finger is not down");
+            if (e.Kind != EventKind.Move)
+            {
+                down = e.Kind == EventKind.Down;
+                downLine = lineNumber;
+            }
+            events.Add(e);
         }
-        return new ScriptedInput(frames.ToArray(), states.ToArray());
+        return new ScriptedInput(events.ToArray());
     }
 
-    /// <summary>Hands the state for <paramref name="frame"/> to <paramref name="input"/>; before the first line, nothing.</summary>
-    public void Submit(InputSystem input, long frame)
+    /// <summary>
+    /// Hands <paramref name="input"/> the state for the frame that reaches <paramref name="time"/>
+    /// (seconds since the run began). Going back to an earlier time replays from the start.
+    /// </summary>
+    public void Submit(InputSystem input, double time)
     {
         ArgumentNullException.ThrowIfNull(input);
-        if (frame < lastFrame) cursor = -1;
-        lastFrame = frame;
-        while (cursor + 1 < frames.Length && frames[cursor + 1] <= frame) cursor++;
-        if (cursor < 0) return;
-        scratch.CopyFrom(states[cursor]);
-        if (frames[cursor] != frame) scratch.WheelDelta = 0f;
+        if (time < lastTime) Rewind();
+        lastTime = time;
+        bool pressChanged = false;
+        while (next < events.Length && events[next].Time <= time + DueTolerance)
+        {
+            var e = events[next];
+            bool press = e.Kind != EventKind.Move;
+            if (press && pressChanged) break;
+            position = e.Position;
+            if (press)
+            {
+                held = e.Kind == EventKind.Down;
+                pressChanged = true;
+            }
+            next++;
+        }
+        scratch.Clear();
+        scratch.MousePosition = position;
+        scratch.LeftButton = held;
         input.Submit(scratch);
     }
 
-    /// <summary>Submits the state of the frame <paramref name="runtime"/> is about to step; call it before each step.</summary>
-    public void SubmitNext(Runtime runtime) => Submit(runtime.Input, runtime.Time.FrameCount + 1);
+    /// <summary>Submits the state of the frame <paramref name="runtime"/> is about to step by <paramref name="unscaledDeltaTime"/>; call it before each step.</summary>
+    public void SubmitNext(Runtime runtime, float unscaledDeltaTime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        Submit(runtime.Input, runtime.Time.UnscaledTimeAsDouble + unscaledDeltaTime);
+    }
+
+    private void Rewind()
+    {
+        next = 0;
+        held = false;
+        position = Vector2.Zero;
+    }
 
     private static void CheckPath(string path)
     {
@@ -100,7 +142,7 @@ public sealed class ScriptedInput
             throw new ArgumentException($"Input script '{path}' must be a .jsonl file.", nameof(path));
     }
 
-    private static long ParseLine(string line, Where where, InputSnapshot state)
+    private static ScriptEvent ParseLine(string line, Where where)
     {
         JsonDocument doc;
         try
@@ -115,82 +157,60 @@ public sealed class ScriptedInput
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw where.Error(null, "must be a JSON object");
-            long? frame = null;
+            double? time = null;
+            EventKind? kind = null;
+            string kindField = "";
+            var at = Vector2.Zero;
             foreach (var property in root.EnumerateObject())
             {
                 var value = property.Value;
                 switch (property.Name)
                 {
-                    case "frame":
-                        if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt64(out long f) || f < 0)
-                            throw where.Error("frame", "must be a whole number, 0 or more");
-                        frame = f;
+                    case "t":
+                        if (time is not null) throw where.Error("t", "is given twice");
+                        if (value.ValueKind != JsonValueKind.Number || !value.TryGetDouble(out double t) || !double.IsFinite(t) || t < 0)
+                            throw where.Error("t", "must be a number of seconds, 0 or more");
+                        time = t;
                         break;
-                    case "mouse":
-                        state.MousePosition = ReadPoint(value, where, "mouse", 0);
-                        break;
-                    case "left":
-                        state.LeftButton = ReadBool(value, where, "left");
-                        break;
-                    case "right":
-                        state.RightButton = ReadBool(value, where, "right");
-                        break;
-                    case "middle":
-                        state.MiddleButton = ReadBool(value, where, "middle");
-                        break;
-                    case "wheel":
-                        state.WheelDelta = ReadNumber(value, where, "wheel");
-                        break;
-                    case "touches":
-                        ReadTouches(value, where, state);
+                    case "down":
+                    case "up":
+                    case "move":
+                        if (kind is not null) throw where.Error(property.Name, $"a line holds one event, and it already has '{kindField}'");
+                        kind = property.Name switch { "down" => EventKind.Down, "up" => EventKind.Up, _ => EventKind.Move };
+                        kindField = property.Name;
+                        at = ReadPoint(value, where, property.Name);
                         break;
                     default:
-                        throw where.Error(property.Name, "is not a field of an input line (frame, mouse, left, right, middle, wheel, touches)");
+                        throw where.Error(property.Name, "is not a field of an input line (t, down, up, move)");
                 }
             }
-            return frame ?? throw where.Error("frame", "is missing");
+            if (time is null) throw where.Error("t", "is missing");
+            if (kind is null) throw where.Error("down", "is missing: a line needs one of down, up or move");
+            return new ScriptEvent(time.Value, kind.Value, at);
         }
     }
 
-    private static void ReadTouches(JsonElement value, Where where, InputSnapshot state)
+    private static Vector2 ReadPoint(JsonElement value, Where where, string field)
     {
-        if (value.ValueKind != JsonValueKind.Array) throw where.Error("touches", "must be a list of [id, x, y]");
-        int index = 0;
-        foreach (var touch in value.EnumerateArray())
-        {
-            string field = $"touches[{index}]";
-            if (touch.ValueKind != JsonValueKind.Array || touch.GetArrayLength() != 3)
-                throw where.Error(field, "must be [id, x, y]");
-            var id = touch[0];
-            if (id.ValueKind != JsonValueKind.Number || !id.TryGetInt32(out int fingerId) || fingerId < 0)
-                throw where.Error(field, "id must be a whole number, 0 or more");
-            for (int i = 0; i < state.Touches.Count; i++)
-                if (state.Touches[i].Id == fingerId) throw where.Error(field, $"id {fingerId} is already on the line");
-            state.AddTouch(fingerId, ReadPoint(touch, where, field, 1));
-            index++;
-        }
-    }
-
-    private static Vector2 ReadPoint(JsonElement value, Where where, string field, int start)
-    {
-        if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() != start + 2)
-            throw where.Error(field, start == 0 ? "must be [x, y]" : "must be [id, x, y]");
-        return new Vector2(ReadNumber(value[start], where, field), ReadNumber(value[start + 1], where, field));
+        if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() != 2) throw where.Error(field, "must be [x, y]");
+        return new Vector2(ReadNumber(value[0], where, field), ReadNumber(value[1], where, field));
     }
 
     private static float ReadNumber(JsonElement value, Where where, string field)
     {
         if (value.ValueKind != JsonValueKind.Number || !value.TryGetSingle(out float f) || !float.IsFinite(f))
-            throw where.Error(field, "must be a finite number");
+            throw where.Error(field, "must be [x, y] of finite numbers");
         return f;
     }
 
-    private static bool ReadBool(JsonElement value, Where where, string field) => value.ValueKind switch
+    private enum EventKind
     {
-        JsonValueKind.True => true,
-        JsonValueKind.False => false,
-        _ => throw where.Error(field, "must be true or false"),
-    };
+        Down,
+        Move,
+        Up,
+    }
+
+    private readonly record struct ScriptEvent(double Time, EventKind Kind, Vector2 Position);
 
     private readonly record struct Where(string Source, int Line)
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Utils.Extensions;
 using Winery.Engine;
@@ -13,6 +14,17 @@ public static class Util
     /// <summary>A position that stands for "no position".</summary>
     public static readonly Vector3 StubVector = new(-1000f, -1000f, -1000f);
 
+    /// <summary>Longest duration, in seconds, of a capped number animation.</summary>
+    public const float DURATION_CLAMP_TIME = 2.5f;
+
+    /// <summary>Standard counting speed, in seconds per unit of difference.</summary>
+    public const float DEFAULT_TEXT_ANIMATION_SPEED = 0.0045f;
+
+    /// <summary>Slower standard counting speed, in seconds per unit of difference.</summary>
+    public const float SLOWER_TEXT_ANIMATION_SPEED = 0.006f;
+
+    private const string PlainNumberFormat = "{0}";
+
     public const float FloatComparisonTolerance = 0.01f;
     public const float PreciseFloatComparisonTolerance = 0.00001f;
 
@@ -21,6 +33,12 @@ public static class Util
 
     /// <summary>The build's platform.</summary>
     public static RuntimePlatform Platform => RuntimePlatform.Android;
+
+    /// <summary>
+    /// Whether the game is played with fingers. Also true on the desktop: the mouse's left button
+    /// is finger 0 there, so the touch paths serve both.
+    /// </summary>
+    public static bool IsTouchInterface => true;
 
     public static bool IsInLayerMask(SceneObject obj, int layerMask) => obj.IsInLayerMask(layerMask);
 
@@ -85,6 +103,56 @@ public static class Util
         yield return Wait.Seconds(delay);
         f();
     }
+
+    /// <summary>Counts the label from one number to another at <paramref name="speed"/> seconds per unit; returns the duration.</summary>
+    public static float AnimateText(UiText text, int startValue, int endValue, float speed, bool clampToDefault) =>
+        AnimateTextFormatted(text, PlainNumberFormat, startValue, endValue, speed, clampToDefault);
+
+    /// <summary>As <see cref="AnimateText(UiText, int, int, float, bool)"/>, writing each number into <paramref name="format"/>; returns the duration.</summary>
+    public static float AnimateTextFormatted(UiText text, string format, int startValue, int endValue, float speed, bool clampToDefault)
+    {
+        float duration = CountDuration(startValue, endValue, speed, clampToDefault);
+        Count(text, format, startValue, endValue, duration, ease: null);
+        return duration;
+    }
+
+    /// <summary>As <see cref="AnimateTextFormatted"/>, returning the running tween.</summary>
+    public static TweenHandle AnimateTextFormattedAndGetTween(UiText text, string format, int startValue, int endValue, float speed, bool clampToDefault) =>
+        Count(text, format, startValue, endValue, CountDuration(startValue, endValue, speed, clampToDefault), ease: null);
+
+    /// <summary>Counts the label as a plain number, always within <see cref="DURATION_CLAMP_TIME"/>; returns the running tween.</summary>
+    public static TweenHandle AnimateText(UiText text, int startValue, int endValue, float speed) =>
+        Count(text, null, startValue, endValue, CountDuration(startValue, endValue, speed, clamp: true), ease: null);
+
+    /// <summary>Counts the label evenly over exactly <paramref name="duration"/> seconds; returns it.</summary>
+    public static float AnimateTextFormattedWithDuration(UiText text, string format, int startValue, int endValue, float duration)
+    {
+        Count(text, format, startValue, endValue, duration, Ease.Linear);
+        return duration;
+    }
+
+    // The difference is taken between the integers first, so speed is seconds per unit.
+    private static float CountDuration(int startValue, int endValue, float speed, bool clamp)
+    {
+        float duration = Math.Abs((long)endValue - startValue) * speed;
+        return clamp ? Math.Clamp(duration, 0f, DURATION_CLAMP_TIME) : duration;
+    }
+
+    /// <summary>
+    /// Shows the bare start number at once, then on every update of a value tween the current
+    /// value truncated toward zero, in <paramref name="format"/> when there is one.
+    /// </summary>
+    private static TweenHandle Count(UiText text, string? format, int startValue, int endValue, float duration, Ease? ease)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        text.Text = startValue.ToString(CultureInfo.InvariantCulture);
+        var tween = text.Runtime.Tweens.To(value => text.Text = FormatCount(format, (int)value), startValue, endValue, duration).SetTarget(text);
+        // Without an ease of its own the tween follows the project's default.
+        return ease is { } e ? tween.SetEase(e) : tween;
+    }
+
+    private static string FormatCount(string? format, int value) =>
+        format is null ? value.ToString(CultureInfo.InvariantCulture) : string.Format(CultureInfo.InvariantCulture, format, value);
 
     private static Runtime CurrentRuntime =>
         Runtime.Current ?? throw new InvalidOperationException("No runtime is running on this thread.");

@@ -47,9 +47,9 @@ public sealed class WindowRunTests
     {
         using var t = new TestEnvironment();
         string script = Path.Combine(t.Home, "press.jsonl");
-        File.WriteAllText(script, "{\"frame\":1,\"mouse\":[1086,154]}\n{\"frame\":5,\"mouse\":[1086,154],\"left\":true}\n");
+        File.WriteAllText(script, "{\"t\":0,\"move\":[1086,154]}\n{\"t\":0.03,\"down\":[1086,154]}\n");
         string shot = Path.Combine(t.Home, "pressed.png");
-        var (code, _, error) = WineryProcess.RunWindow(t.Home, "--scene", WineryProcess.Fixture("demo.json"), "--input", script, "--frames", "10", "--screenshot", shot);
+        var (code, _, error) = WineryProcess.RunWindow(t.Home, "--scene", WineryProcess.Fixture("demo.json"), "--input", script, "--frames", "20", "--screenshot", shot);
         Assert.True(code == 0, $"winery exited with {code}: {error}");
         string plain = Path.Combine(t.Home, "plain.png");
         (code, _, error) = WineryProcess.RunWindow(t.Home, "--scene", WineryProcess.Fixture("demo.json"), "--frames", "10", "--screenshot", plain);

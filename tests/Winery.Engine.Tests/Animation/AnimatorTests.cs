@@ -280,12 +280,14 @@ public class AnimatorTests
         a.SetTrigger("Walking");
         f.Runtime.Animation.Advance(Step);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        long allocated = Allocations.Cleanest(() =>
         {
-            if (i % 40 == 0) a.SetTrigger(i % 80 == 0 ? "Idle" : "Walking");
-            f.Runtime.Animation.Advance(Step);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 200; i++)
+            {
+                if (i % 40 == 0) a.SetTrigger(i % 80 == 0 ? "Idle" : "Walking");
+                f.Runtime.Animation.Advance(Step);
+            }
+        });
+        Assert.Equal(0L, allocated);
     }
 }

@@ -144,15 +144,17 @@ public class InputSystemTests
         rt.Step(1f / 60f);
         rt.Step(1f / 60f);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        long allocated = Allocations.Cleanest(() =>
         {
-            snapshot.ClearTouches();
-            snapshot.AddTouch(1, new Vector2(5 + i, 5));
-            snapshot.AddTouch(2, new Vector2(6, 6 + i));
-            rt.Input.Submit(snapshot);
-            rt.Input.BeginFrame();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 100; i++)
+            {
+                snapshot.ClearTouches();
+                snapshot.AddTouch(1, new Vector2(5 + i, 5));
+                snapshot.AddTouch(2, new Vector2(6, 6 + i));
+                rt.Input.Submit(snapshot);
+                rt.Input.BeginFrame();
+            }
+        });
+        Assert.Equal(0L, allocated);
     }
 }

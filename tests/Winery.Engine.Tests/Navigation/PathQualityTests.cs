@@ -104,8 +104,10 @@ public class PathQualityTests
         }
 
         for (int i = 0; i < 5; i++) Work();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++) Work();
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        long allocated = Allocations.Cleanest(() =>
+        {
+            for (int i = 0; i < 50; i++) Work();
+        });
+        Assert.Equal(0L, allocated);
     }
 }

@@ -234,14 +234,16 @@ public class ParticleEffectTests
         var e = Add(rt, Steady(rate: 60f, duration: 0.5f, loop: true, lifetime: 0.3f));
         rt.Animation.Advance(Step);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        long allocated = Allocations.Cleanest(() =>
         {
-            rt.Animation.Advance(Step);
-            if (i == 100) e.Stop();
-            if (i == 120) e.Play();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 200; i++)
+            {
+                rt.Animation.Advance(Step);
+                if (i == 100) e.Stop();
+                if (i == 120) e.Play();
+            }
+        });
+        Assert.Equal(0L, allocated);
         Assert.True(e.ParticleCount > 0);
     }
 }

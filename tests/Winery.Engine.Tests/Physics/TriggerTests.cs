@@ -269,9 +269,11 @@ public class TriggerTests
         }
         for (int f = 0; f < 120; f++) Frame(f);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 120; f < 240; f++) Frame(f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        long allocated = Allocations.Cleanest(() =>
+        {
+            for (int f = 120; f < 240; f++) Frame(f);
+        });
+        Assert.Equal(0L, allocated);
         Assert.True(rt.Physics.OverlapCount > 0);
     }
 

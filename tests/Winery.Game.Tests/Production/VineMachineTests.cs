@@ -10,7 +10,7 @@ public class VineMachineTests
 {
     private const float Frame = 1f / 60f;
 
-    private sealed class Machine
+    internal sealed class Machine
     {
         public required PlantFixture F { get; init; }
         public required VineMachineInputPlace Place { get; init; }
@@ -20,7 +20,7 @@ public class VineMachineTests
         public List<string> Events { get; } = new();
     }
 
-    private static Machine Build(float duration = 1f, int barrels = 1)
+    internal static Machine Build(float duration = 1f, int barrels = 1)
     {
         var f = new PlantFixture();
         var barrelShelf = f.Shelf(2, new Vector3(0, 0, 5), "Barrels");

@@ -1,0 +1,12 @@
+using Utils;
+using Winery.Engine;
+
+namespace Audio;
+
+/// <summary>Designer-set music data; nothing in the game reads it.</summary>
+public sealed class MusicManager : Singleton<MusicManager>
+{
+    [SceneField] public bool musicOn;
+    [SceneField] public AudioClip? menuTrack;
+    [SceneField] public AudioClip? gameTrack;
+}

@@ -1,0 +1,12 @@
+using Winery.Engine;
+
+namespace Core.Vfx;
+
+/// <summary>The designers' table of effect templates, looked up by effect kind.</summary>
+public sealed class VfxStorage : Component
+{
+    [SceneField] public VfxByTypeDictionary effectsByType = new();
+
+    /// <summary>The template for <paramref name="type"/>; a kind missing from the table fails the call.</summary>
+    public ParticleEffect GetVfx(VfxEventType type) => effectsByType[type];
+}

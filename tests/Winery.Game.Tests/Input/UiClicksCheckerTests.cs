@@ -1,0 +1,25 @@
+using System.Numerics;
+using Core.Input;
+using Winery.Engine;
+
+namespace Winery.Game.Tests.Input;
+
+public class UiClicksCheckerTests
+{
+    [Fact]
+    public void The_first_touch_counts_while_it_is_on_the_screen()
+    {
+        var f = new InputFixture();
+        f.AddImage("panel", 0, 0, 100, 100);
+        var checker = f.Canvas.SceneObject.AddComponent<UiClicksChecker>();
+        Assert.Same(checker, UiClicksChecker.InstanceIn(f.Runtime));
+
+        Assert.False(checker.IsUiClicked());
+        f.Mouse(new Vector2(50, 50), true);
+        Assert.True(checker.IsUiClicked());
+        f.Mouse(new Vector2(50, 50), false); // ended this frame: no longer on the UI
+        Assert.False(checker.IsUiClicked());
+        f.Mouse(new Vector2(500, 500), true);
+        Assert.False(checker.IsUiClicked());
+    }
+}
