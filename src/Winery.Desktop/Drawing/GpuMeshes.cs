@@ -5,27 +5,37 @@ using Winery.Engine;
 
 namespace Winery.Desktop.Drawing;
 
-/// <summary>The primitive shapes uploaded once to the GPU, at both details, indexed by <see cref="PrimitiveMesh"/>.</summary>
+/// <summary>
+/// The primitive shapes uploaded once to the GPU, at both details, indexed by <see cref="PrimitiveMesh"/>,
+/// and after them the <see cref="TopFace"/> a second material paints.
+/// </summary>
 internal sealed unsafe class GpuMeshes : IDisposable
 {
-    public static readonly int Count = Enum.GetValues<PrimitiveMesh>().Length;
+    public static readonly int PrimitiveCount = Enum.GetValues<PrimitiveMesh>().Length;
+
+    /// <summary>The slot of the top face a renderer's second material is drawn on.</summary>
+    public static readonly int TopFace = PrimitiveCount;
+
+    public static readonly int Count = PrimitiveCount + 1;
 
     private readonly Mesh[] meshes = new Mesh[Count];
     private readonly Mesh[] shadows = new Mesh[Count];
 
     public GpuMeshes()
     {
-        for (int i = 0; i < Count; i++)
+        for (int i = 0; i < PrimitiveCount; i++)
         {
             meshes[i] = Upload(PrimitiveMeshBuilder.Build((PrimitiveMesh)i, MeshDetail.Full));
             shadows[i] = Upload(PrimitiveMeshBuilder.Build((PrimitiveMesh)i, MeshDetail.Shadow));
         }
+        meshes[TopFace] = Upload(PrimitiveMeshBuilder.TopFace());
+        shadows[TopFace] = Upload(PrimitiveMeshBuilder.TopFace());
     }
 
-    public ref Mesh this[PrimitiveMesh mesh] => ref meshes[(int)mesh];
+    public ref Mesh this[int slot] => ref meshes[slot];
 
     /// <summary>The coarse shape drawn flattened as a shadow.</summary>
-    public ref Mesh Shadow(PrimitiveMesh mesh) => ref shadows[(int)mesh];
+    public ref Mesh Shadow(int slot) => ref shadows[slot];
 
     private static Mesh Upload(MeshData data)
     {

@@ -32,6 +32,24 @@ internal static class PrimitiveMeshBuilder
         };
     }
 
+    /// <summary>
+    /// The top of the unit box, lifted a hair: where a renderer's second material goes (a conveyor's
+    /// belt on its frame, a lid). The lift is a hundredth of the object's height, enough to stay
+    /// in front of the face below at any distance the camera allows.
+    /// </summary>
+    public static MeshData TopFace()
+    {
+        var m = new MeshData();
+        var up = Vector3.UnitY;
+        const float y = 0.51f;
+        int a = m.AddVertex(new Vector3(-0.5f, y, -0.5f), up, new Vector2(0, 0));
+        int b = m.AddVertex(new Vector3(0.5f, y, -0.5f), up, new Vector2(1, 0));
+        int c = m.AddVertex(new Vector3(0.5f, y, 0.5f), up, new Vector2(1, 1));
+        int d = m.AddVertex(new Vector3(-0.5f, y, 0.5f), up, new Vector2(0, 1));
+        m.AddQuad(a, b, c, d);
+        return m;
+    }
+
     private static MeshData Cube()
     {
         var m = new MeshData();

@@ -101,7 +101,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var batch = batches[i];
             if (batch.Count == 0) continue;
             shader.SetTexture((ProceduralTexture)(i % TextureCount));
-            Raylib.DrawMeshInstanced(meshes[(PrimitiveMesh)(i / TextureCount)], shader.Material, batch.Items, batch.Count);
+            Raylib.DrawMeshInstanced(meshes[i / TextureCount], shader.Material, batch.Items, batch.Count);
             DrawCalls++;
         }
         Rlgl.EnableColorBlend();
@@ -114,7 +114,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var batch = batches[i];
             if (batch.Count == 0 || batch.Casters == 0) continue;
-            Raylib.DrawMeshInstanced(meshes.Shadow((PrimitiveMesh)(i / TextureCount)), shader.Material, batch.Items, batch.Count);
+            Raylib.DrawMeshInstanced(meshes.Shadow(i / TextureCount), shader.Material, batch.Items, batch.Count);
             DrawCalls++;
         }
         Rlgl.EnableDepthMask();
@@ -127,7 +127,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < batches.Length; i++)
         {
             var batch = batches[i];
-            ref var mesh = ref meshes[(PrimitiveMesh)(i / TextureCount)];
+            ref var mesh = ref meshes[i / TextureCount];
             for (int k = 0; k < batch.Count; k++)
             {
                 var m = batch.Items[k];
@@ -171,14 +171,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var materials = r.SharedMaterials;
             var material = materials.Count > 0 ? materials[0] : null;
             var color = material is null ? Engine.Color.White : material.color;
-            if (Highlight.Covers(r)) color = PointerHighlight.Brighten(color);
             var texture = material is null ? ProceduralTexture.None : material.Texture;
             var offset = material is null ? Vector2.Zero : material.textureOffset;
             var tiling = material is null ? Vector2.One : material.textureScale;
             bool casts = r.WorldBounds.Max.Y > floorY + 0.05f;
-            var packed = InstancePacking.Pack(r.Transform.LocalToWorld, color, offset, tiling, casts);
+            bool lit = Highlight.Covers(r);
+            if (lit) color = PointerHighlight.Brighten(color);
+            var pose = r.Transform.LocalToWorld;
+            var packed = InstancePacking.Pack(pose, color, offset, tiling, casts);
             batches[(int)r.mesh * TextureCount + (int)texture].Add(packed, casts);
             count++;
+            // A second material paints the shape's top: a belt on its conveyor frame.
+            if (materials.Count > 1 && materials[1] is { } top)
+            {
+                var topColor = lit ? PointerHighlight.Brighten(top.color) : top.color;
+                batches[GpuMeshes.TopFace * TextureCount + (int)top.Texture].Add(InstancePacking.Pack(pose, topColor, top.textureOffset, top.textureScale, false), false);
+                count++;
+            }
         }
 
         var effects = runtime.Animation.ParticleEffects;

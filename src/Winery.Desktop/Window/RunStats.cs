@@ -12,6 +12,17 @@ internal sealed class RunStats
 {
     public const int WarmupFrames = 60;
 
+    /// <summary>The parts of a frame, in order; each ends where the next begins.</summary>
+    public enum Phase
+    {
+        Step,
+        Scene,
+        Ui,
+        Present,
+    }
+
+    private readonly long[] phaseTicks = new long[4];
+    private long phaseStart;
     private int frames;
     private long warmStart = -1, lastStart = -1;
     private long warmBytes;
@@ -19,6 +30,7 @@ internal sealed class RunStats
 
     public void FrameStarted(long timestamp)
     {
+        phaseStart = timestamp;
         frames++;
         if (frames == WarmupFrames + 1)
         {
@@ -32,12 +44,22 @@ internal sealed class RunStats
         }
     }
 
+    /// <summary>Ends a part of the frame: its time counts once the warm-up is over.</summary>
+    public void Mark(Phase phase)
+    {
+        long now = Stopwatch.GetTimestamp();
+        if (warmStart >= 0) phaseTicks[(int)phase] += now - phaseStart;
+        phaseStart = now;
+    }
+
+    private double PhaseMs(Phase phase) => warmFrames > 0 ? phaseTicks[(int)phase] * 1000.0 / Stopwatch.Frequency / (warmFrames + 1) : 0;
+
     /// <summary>Frames per second after the warm-up, or null when the run was too short to tell.</summary>
     public double? SteadyFps => warmFrames > 0 ? warmFrames / ((double)(lastStart - warmStart) / Stopwatch.Frequency) : null;
 
     public double? SteadyBytesPerFrame => warmFrames > 0 ? (double)(GC.GetAllocatedBytesForCurrentThread() - warmBytes) / warmFrames : null;
 
     public string Summary() => SteadyFps is { } fps && SteadyBytesPerFrame is { } bytes
-        ? string.Create(CultureInfo.InvariantCulture, $"Window run over: {frames - 1} frames; after the first {WarmupFrames}, {fps:0.0} fps and {bytes:0} bytes allocated per frame.")
+        ? string.Create(CultureInfo.InvariantCulture, $"Window run over: {frames - 1} frames; after the first {WarmupFrames}, {fps:0.0} fps and {bytes:0} bytes allocated per frame (ms per frame: step {PhaseMs(Phase.Step):0.0}, scene {PhaseMs(Phase.Scene):0.0}, UI {PhaseMs(Phase.Ui):0.0}, present {PhaseMs(Phase.Present):0.0}).")
         : $"Window run over: {frames - 1} frames.";
 }

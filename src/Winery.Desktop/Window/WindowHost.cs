@@ -39,7 +39,9 @@ internal static class WindowHost
         var fontFile = Task.Run(() => UiFont.FindWithFontconfig(UiFont.Family));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        bool multisample = !RendererGuess.LikelySoftware(env.GetVariable, static p => Directory.Exists(p) || File.Exists(p));
+        var flags = ConfigFlags.ResizableWindow;
+        if (multisample) flags |= ConfigFlags.Msaa4xHint;
         if (options.Fps > 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, Title);
@@ -52,7 +54,7 @@ internal static class WindowHost
         try
         {
             if (loading.Result is { } loadFailed) return loadFailed;
-            return Play(options, runtime, host, script, fontFile.Result, started);
+            return Play(options, runtime, host, script, fontFile.Result, multisample, started);
         }
         finally
         {
@@ -60,13 +62,21 @@ internal static class WindowHost
         }
     }
 
-    private static int Play(CommandLineOptions options, Runtime runtime, HostServices host, ScriptedInput? script, string? fontFile, long started)
+    private static int Play(CommandLineOptions options, Runtime runtime, HostServices host, ScriptedInput? script, string? fontFile, bool multisample, long started)
     {
         var log = runtime.Log;
         // Esc is the game's (it closes popups); only the window's close button ends the run.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.Fps);
         Raylib.SetWindowMinSize(320, 200);
+        string? renderer = GlInfo.Renderer();
+        if (multisample && GlInfo.IsSoftware(renderer))
+        {
+            // The guess missed (a virtual display on a machine with a GPU): turning it off now saves part of the cost.
+            GlInfo.DisableMultisampling();
+            multisample = false;
+        }
+        log.Info($"Drawing with {renderer ?? "an unknown GL renderer"}, {(multisample ? "4x multisampling" : "no multisampling (a software renderer)")}.");
         var fullscreen = new BorderlessFullscreen();
         if (options.Fullscreen) fullscreen.Toggle();
         Resize(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -110,6 +120,7 @@ internal static class WindowHost
                 runtime.Input.Submit(snapshot);
             }
             runtime.Step(dt);
+            stats.Mark(RunStats.Phase.Step);
 
             var camera = Camera.MainOf(runtime);
             Raylib.BeginDrawing();
@@ -120,13 +131,16 @@ internal static class WindowHost
                 sceneRenderer.Highlight.Update(runtime, camera, runtime.Input.MousePosition);
                 sceneRenderer.Draw(runtime, camera);
             }
+            stats.Mark(RunStats.Phase.Scene);
             ui.Draw(runtime, camera);
             overlay.Draw(runtime, camera, sceneRenderer, dt);
+            stats.Mark(RunStats.Phase.Ui);
             frames++;
             bool last = options.Frames is { } limit && frames >= limit;
             if (screenshotKey) SaveF12(host, log);
             if (last && options.ScreenshotPath is { } shotPath) SaveScreenshot(shotPath, log);
             Raylib.EndDrawing();
+            stats.Mark(RunStats.Phase.Present);
             if (frames == 1) log.Info($"First frame after {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms ({SinceProcessStart().TotalMilliseconds:0} ms after the process started).");
             if (last) break;
         }
