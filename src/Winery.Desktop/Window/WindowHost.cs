@@ -48,43 +48,62 @@ internal static class WindowHost
         if (!Raylib.IsWindowReady())
         {
             loading.Wait();
+            fontFile.Wait();
             env.Error.WriteLine("winery: the window could not be opened (see the lines above); try 'winery --headless'.");
             return ExitCodes.Usage;
         }
+        // Until the scene has loaded, the loading thread owns the runtime and its log: what the
+        // window's own start-up says is kept aside and logged after.
+        var early = new Log();
+        var earlyLines = new MemoryLogSink();
+        early.AddSink(earlyLines);
+        IAudioDevice? audio = null;
+        SceneRenderer? sceneRenderer = null;
+        UiFont? font = null;
         try
         {
-            if (loading.Result is { } loadFailed) return loadFailed;
-            return Play(options, runtime, host, script, fontFile.Result, multisample, started);
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetTargetFPS(options.Fps);
+            Raylib.SetWindowMinSize(320, 200);
+            string? renderer = GlInfo.Renderer();
+            if (multisample && GlInfo.IsSoftware(renderer))
+            {
+                // The guess missed (a virtual display on a machine with a GPU): turning it off now saves part of the cost.
+                GlInfo.DisableMultisampling();
+                multisample = false;
+            }
+            early.Info($"Drawing with {renderer ?? "an unknown GL renderer"}, {(multisample ? "4x multisampling" : "no multisampling (a software renderer)")}.");
+            audio = RaylibAudioDevice.OpenOrNull(early);
+            sceneRenderer = new SceneRenderer(host.ContentRoot, early);
+            font = new UiFont(early, fontFile.Result);
+
+            int? loadFailed = loading.Result;
+            for (int i = 0; i < earlyLines.Entries.Count; i++)
+            {
+                var entry = earlyLines.Entries[i];
+                if (entry.Level == LogLevel.Error) runtime.Log.Error(entry.Message);
+                else runtime.Log.Info(entry.Message);
+            }
+            if (loadFailed is { } failed) return failed;
+            runtime.Audio.Device = audio;
+            return Play(options, runtime, host, script, sceneRenderer, font, started);
         }
         finally
         {
+            font?.Dispose();
+            sceneRenderer?.Dispose();
+            audio?.Dispose();
             Raylib.CloseWindow();
         }
     }
 
-    private static int Play(CommandLineOptions options, Runtime runtime, HostServices host, ScriptedInput? script, string? fontFile, bool multisample, long started)
+    private static int Play(CommandLineOptions options, Runtime runtime, HostServices host, ScriptedInput? script, SceneRenderer sceneRenderer, UiFont font, long started)
     {
         var log = runtime.Log;
-        // Esc is the game's (it closes popups); only the window's close button ends the run.
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(options.Fps);
-        Raylib.SetWindowMinSize(320, 200);
-        string? renderer = GlInfo.Renderer();
-        if (multisample && GlInfo.IsSoftware(renderer))
-        {
-            // The guess missed (a virtual display on a machine with a GPU): turning it off now saves part of the cost.
-            GlInfo.DisableMultisampling();
-            multisample = false;
-        }
-        log.Info($"Drawing with {renderer ?? "an unknown GL renderer"}, {(multisample ? "4x multisampling" : "no multisampling (a software renderer)")}.");
         var fullscreen = new BorderlessFullscreen();
         if (options.Fullscreen) fullscreen.Toggle();
         Resize(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
-        using var audio = RaylibAudioDevice.OpenOrNull(log);
-        runtime.Audio.Device = audio;
-        using var sceneRenderer = new SceneRenderer(host.ContentRoot, log);
-        using var font = new UiFont(log, fontFile);
         var ui = new UiRenderer(font);
         var overlay = new DebugOverlay(font);
         var closer = new PopupCloser();
