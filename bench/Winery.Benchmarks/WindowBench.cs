@@ -32,7 +32,7 @@ internal static partial class WindowBench
         var (fromMain, fromStart, _) = Launch(scene, "--frames", "30");
         var (_, _, fps) = Launch(scene, "--fps", "0", "--frames", frames.ToString(CultureInfo.InvariantCulture));
         Console.WriteLine($"first frame: {fromStart:0} ms after the process started ({fromMain:0} ms after Main)");
-        Console.WriteLine($"frame rate:  {fps} (1280x720, shadows and 4x MSAA on, no frame cap)");
+        Console.WriteLine($"frame rate:  {fps} (1280x720, shadows on, no frame cap; multisampling as the window chose it)");
         return 0;
     }
 
