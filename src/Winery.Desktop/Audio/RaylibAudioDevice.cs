@@ -33,7 +33,11 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
     /// <summary>Opens the default sound device, or logs one line and answers the silent device.</summary>
     public static IAudioDevice OpenOrNull(Log log)
     {
+        AlsaQuiet.Install();
+        // Raylib warns about a missing device itself; the line below says it once, as information.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
             log.Info("No sound device could be opened; the game plays silently.");

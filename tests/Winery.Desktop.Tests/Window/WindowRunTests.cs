@@ -11,6 +11,9 @@ public sealed class WindowRunTests
         var (code, _, error) = WineryProcess.RunWindow(t.Home, "--scene", WineryProcess.Fixture("demo.json"), "--frames", "60", "--screenshot", shot);
         Assert.True(code == 0, $"winery exited with {code}: {error}");
         Assert.Contains("Screenshot saved to " + shot, error, StringComparison.Ordinal);
+        // Without a sound card the run says so once, in its own words, and the sound library stays quiet.
+        Assert.DoesNotContain("ALSA lib", error, StringComparison.Ordinal);
+        Assert.True(error.Split('\n').Count(l => l.Contains("sound", StringComparison.OrdinalIgnoreCase)) <= 1, error);
 
         var png = PngImage.Read(shot);
         Assert.Equal((1280, 720), (png.Width, png.Height));
