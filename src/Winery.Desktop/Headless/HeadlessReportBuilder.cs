@@ -12,22 +12,33 @@ namespace Winery.Desktop.Headless;
 internal sealed class HeadlessReportBuilder
 {
     private readonly Runtime runtime;
-    private readonly MemoryLogSink log;
+    private readonly ErrorCollector log;
     private readonly FrameRecorder frames;
+    private readonly SoakMonitor soak;
 
-    public HeadlessReportBuilder(Runtime runtime, MemoryLogSink log, FrameRecorder frames)
+    public HeadlessReportBuilder(Runtime runtime, ErrorCollector log, FrameRecorder frames, SoakMonitor soak)
     {
         this.runtime = runtime;
         this.log = log;
         this.frames = frames;
+        this.soak = soak;
     }
 
     public HeadlessReport Build(string scenePath, double wallSeconds)
     {
         var stats = ProductionStats.Of(runtime);
+        var inScene = CountItemsInScene();
         var items = new SortedDictionary<string, ItemCounts>(StringComparer.Ordinal);
         foreach (var type in Enum.GetValues<ItemType>())
-            items[type.ToString()] = new ItemCounts { Created = stats.Created(type), Destroyed = stats.Destroyed(type), Alive = stats.Alive(type) };
+        {
+            items[type.ToString()] = new ItemCounts
+            {
+                Created = stats.Created(type),
+                Destroyed = stats.Destroyed(type),
+                Alive = stats.Alive(type),
+                InScene = inScene[(int)type],
+            };
+        }
         return new HeadlessReport
         {
         Scene = scenePath,
@@ -35,7 +46,7 @@ internal sealed class HeadlessReportBuilder
         Frames = frames.Count,
         GameSeconds = runtime.Time.TimeAsDouble,
         WallSeconds = wallSeconds,
-        Errors = log.Errors.ToArray(),
+        Errors = log.Lines(),
         AllocatedBytesPerFrame = frames.AllocatedBytesPerFrame,
         FrameMicroseconds = new FrameTimes
         {
@@ -47,6 +58,26 @@ internal sealed class HeadlessReportBuilder
         ProductionRuns = stats.ProductionRuns,
         Conversions = stats.Conversions,
         Deliveries = stats.Deliveries,
+        SceneObjects = soak.SceneObjects,
+        MaxSceneObjects = soak.MaxSceneObjects,
+        Reservations = soak.Reservations,
+        ManagedHeap = soak.Heap,
         };
+    }
+
+    // Counted from the scene itself, not from the production counts, so that the two can be compared.
+    private long[] CountItemsInScene()
+    {
+        var counts = new long[Enum.GetValues<ItemType>().Length];
+        var objects = new List<SceneObject>();
+        runtime.Scene.CollectObjects(objects);
+        foreach (var obj in objects)
+        {
+            if (obj.IsDestroyed) continue;
+            var comps = obj.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Item item && !item.IsDestroyed) counts[(int)item.Type]++;
+        }
+        return counts;
     }
 }
