@@ -15,6 +15,7 @@ public sealed class Runtime
     private long nextOrder;
     private string? pendingScene;
     private readonly Dictionary<Type, object> shared = new();
+    private readonly FailureLog failures;
 
     public Runtime(RuntimeOptions? options = null)
     {
@@ -30,6 +31,7 @@ public sealed class Runtime
         Tweens = new TweenSystem(this);
         Input = new InputSystem(this);
         Screen = new Screen(Options.ScreenWidth, Options.ScreenHeight);
+        failures = new FailureLog(this);
         current = this;
     }
 
@@ -127,6 +129,7 @@ public sealed class Runtime
             Lifecycle.RunLateUpdates();
             trace?.Invoke("end of frame");
             Lifecycle.ApplyDestroys();
+            failures.EndFrame();
             if (pendingScene is not null) SwitchScene();
         }
         finally
@@ -254,12 +257,15 @@ public sealed class Runtime
         }
     }
 
-    /// <summary>Reports a failure inside one component's step; the frame goes on with the next one.</summary>
+    /// <summary>
+    /// Reports a failure inside one component's step; the frame goes on with the next one. The
+    /// first is logged in full, its repeats as a count once a second (see <see cref="FailureLog"/>).
+    /// </summary>
     internal void ReportFailure(Component component, string step, Exception e)
     {
         if (RethrowFailures) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e).Throw();
         string where = component is null ? "a destroyed component" : $"{component.GetType().Name} on '{SafeName(component)}'";
-        Log.Error($"{step} failed in {where}: {e.GetType().Name}: {e.Message}{Environment.NewLine}{e.StackTrace}");
+        failures.Report(component, step, e, where);
     }
 
     private static string SafeName(Component c)
