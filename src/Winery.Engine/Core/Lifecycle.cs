@@ -340,6 +340,7 @@ internal sealed class Lifecycle
             c.destroyed = true;
         }
         obj.destroyed = true;
+        runtime.Scene.CountDestroyed(obj);
         runtime.NotifyDestroyed(obj);
     }
 
