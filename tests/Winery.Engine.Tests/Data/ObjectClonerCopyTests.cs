@@ -25,6 +25,24 @@ public sealed class ManyPlainFields : OnePlainField
     public int runtimeOnly;
 }
 
+/// <summary>Clones its prefab from its creation hook: a build inside a build.</summary>
+public sealed class CloneOnCreate : Component
+{
+    [SceneField] public SceneObject? prefab;
+    public SceneObject? made;
+
+    protected internal override void OnCreated()
+    {
+        if (prefab != null) made = Runtime.Clone(prefab);
+    }
+}
+
+/// <summary>Writes its object's name into the runtime's hook log when created.</summary>
+public sealed class CreatedFlag : Component
+{
+    protected internal override void OnCreated() => Runtime.Shared<HookLog>().Lines.Add(Name);
+}
+
 public class ObjectClonerCopyTests
 {
     [Fact]
@@ -112,5 +130,24 @@ public class ObjectClonerCopyTests
 
         Assert.Same(firstCopy.Transform.GetChild(0), Assert.Single(firstCopy.GetComponent<ManyPlainFields>()!.places));
         Assert.Same(place.Transform, Assert.Single(pointerCopy.places));
+    }
+
+    [Fact]
+    public void A_clone_made_by_a_creation_hook_runs_its_hooks_inside_and_the_outer_clone_goes_on_after()
+    {
+        var runtime = new Runtime(new RuntimeOptions { RethrowFailures = true });
+        var prefab = runtime.CreateObject("prefab");
+        prefab.AddComponent<CreatedFlag>();
+        var template = runtime.CreateObject("template");
+        template.AddComponent<CloneOnCreate>().prefab = prefab;
+        for (int i = 0; i < 3; i++) runtime.CreateObject($"part{i}", template.Transform).AddComponent<CreatedFlag>();
+        runtime.DestroyImmediate(runtime.Clone(prefab)); // a clone before, so that builds have had a list to reuse
+        var log = runtime.Shared<HookLog>().Lines;
+        log.Clear();
+
+        var copy = runtime.Clone(template);
+
+        Assert.True(copy.GetComponent<CloneOnCreate>()!.made != null);
+        Assert.Equal(new[] { "prefab", "part0", "part1", "part2" }, log);
     }
 }
