@@ -17,7 +17,13 @@ public class InputPlaceTests
     {
         public List<Item> Received { get; } = new();
 
-        public override bool CanReceiveItem() => false;
+        public int Asked { get; private set; }
+
+        public override bool CanReceiveItem()
+        {
+            Asked++;
+            return false;
+        }
 
         public override void AddItem(Item item) => Received.Add(item);
     }
@@ -135,5 +141,32 @@ public class InputPlaceTests
 
         Assert.Equal(2, closed.Received.Count);
         Assert.Equal(2, f.Log.Infos.Count(line => line.StartsWith("Filled: ", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_failed_draw_still_waits_out_the_cooldown_and_a_disabled_filler_neither_counts_nor_forgets()
+    {
+        var f = new PlantFixture();
+        var machine = f.Create<TestMachine>(_ => { });
+        var closed = f.Create<ClosedPlace>(_ => { });
+        var filler = f.Create<InputPlaceContinuousFiller>(c =>
+        {
+            c.itemTemplate = f.Template(ItemType.Bottle);
+            c.inputPlaces.Add(closed);
+            c.productionInputPlace = machine;
+            c.fillCooldown = 2f;
+        });
+        machine.TriggerProductionStarted();
+
+        f.Runtime.Run(300);
+        Assert.Equal(3, closed.Asked);
+
+        filler.Enabled = false;
+        f.Runtime.Run(600);
+        filler.Enabled = true;
+        f.Runtime.Run(50);
+        Assert.Equal(3, closed.Asked);
+        f.Runtime.Run(20);
+        Assert.Equal(4, closed.Asked);
     }
 }
