@@ -100,8 +100,7 @@ public class InputPlaceTests
         _ = filler;
     }
 
-    [Fact]
-    public void The_continuous_filler_makes_nothing_for_a_place_that_cannot_receive()
+    private static (PlantFixture f, TestMachine machine, ClosedPlace closed, InputPlaceContinuousFiller filler) FillerOfAClosedPlace()
     {
         var f = new PlantFixture();
         var machine = f.Create<TestMachine>(_ => { });
@@ -113,6 +112,13 @@ public class InputPlaceTests
             c.productionInputPlace = machine;
             c.fillCooldown = 2f;
         });
+        return (f, machine, closed, filler);
+    }
+
+    [Fact]
+    public void The_continuous_filler_makes_nothing_for_a_place_that_cannot_receive()
+    {
+        var (f, machine, closed, filler) = FillerOfAClosedPlace();
 
         filler.FillInputPlace();
         machine.TriggerProductionStarted();
@@ -146,16 +152,7 @@ public class InputPlaceTests
     [Fact]
     public void A_failed_draw_still_waits_out_the_cooldown_and_a_disabled_filler_neither_counts_nor_forgets()
     {
-        var f = new PlantFixture();
-        var machine = f.Create<TestMachine>(_ => { });
-        var closed = f.Create<ClosedPlace>(_ => { });
-        var filler = f.Create<InputPlaceContinuousFiller>(c =>
-        {
-            c.itemTemplate = f.Template(ItemType.Bottle);
-            c.inputPlaces.Add(closed);
-            c.productionInputPlace = machine;
-            c.fillCooldown = 2f;
-        });
+        var (f, machine, closed, filler) = FillerOfAClosedPlace();
         machine.TriggerProductionStarted();
 
         f.Runtime.Run(300);
