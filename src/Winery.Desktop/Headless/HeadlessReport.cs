@@ -49,6 +49,18 @@ internal sealed class HeadlessReport
 
     /// <summary>What the screen shows at the end, so a script of taps can be written from a first run.</summary>
     public required ScreenState Ui { get; init; }
+
+    /// <summary>Objects in the scene at the end, at any depth.</summary>
+    public required long SceneObjects { get; init; }
+
+    /// <summary>The most objects the scene held at one time.</summary>
+    public required long MaxSceneObjects { get; init; }
+
+    /// <summary>The takeaways' reservation counters, checked against the hand-overs in flight once a second of game time.</summary>
+    public required ReservationReport Reservations { get; init; }
+
+    /// <summary>The managed heap, sampled every 10 s of game time; it depends on the machine, like the timings.</summary>
+    public required HeapReport ManagedHeap { get; init; }
 }
 
 internal sealed class MachineState
@@ -80,13 +92,45 @@ internal sealed class ButtonState
     public required float[] Rect { get; init; }
 }
 
+internal sealed class ReservationReport
+{
+    public required long TakeawaysChecked { get; init; }
+
+    /// <summary>Checks of a takeaway with no hand-over in flight, whose counters therefore had to be 0.</summary>
+    public required long IdleTakeawaysChecked { get; init; }
+
+    /// <summary>Checks where a takeaway's counters differed from what was in flight; 0 in a sound run.</summary>
+    public required long Mismatches { get; init; }
+
+    public required string? FirstMismatch { get; init; }
+}
+
+internal sealed class HeapReport
+{
+    public required long EndBytes { get; init; }
+
+    public required long MaxBytes { get; init; }
+
+    /// <summary>What stays after a full collection at the end of the run's first quarter, once the game has warmed up.</summary>
+    public required long RetainedAfterWarmupBytes { get; init; }
+
+    /// <summary>What stays after a full collection at the end; above the warm-up figure when memory leaks.</summary>
+    public required long RetainedAtEndBytes { get; init; }
+
+    public required long Samples { get; init; }
+}
+
 internal sealed class ItemCounts
 {
     public required long Created { get; init; }
 
     public required long Destroyed { get; init; }
 
+    /// <summary>Made minus destroyed.</summary>
     public required long Alive { get; init; }
+
+    /// <summary>Items of this kind actually found in the scene at the end; equal to <see cref="Alive"/> unless the counts lost track.</summary>
+    public required long InScene { get; init; }
 }
 
 internal sealed class FrameTimes

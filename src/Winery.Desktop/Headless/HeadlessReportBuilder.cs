@@ -12,22 +12,33 @@ namespace Winery.Desktop.Headless;
 internal sealed class HeadlessReportBuilder
 {
     private readonly Runtime runtime;
-    private readonly MemoryLogSink log;
+    private readonly ErrorCollector log;
     private readonly FrameRecorder frames;
+    private readonly SoakMonitor soak;
 
-    public HeadlessReportBuilder(Runtime runtime, MemoryLogSink log, FrameRecorder frames)
+    public HeadlessReportBuilder(Runtime runtime, ErrorCollector log, FrameRecorder frames, SoakMonitor soak)
     {
         this.runtime = runtime;
         this.log = log;
         this.frames = frames;
+        this.soak = soak;
     }
 
     public HeadlessReport Build(string scenePath, double wallSeconds)
     {
         var stats = ProductionStats.Of(runtime);
+        var inScene = CountItemsInScene();
         var items = new SortedDictionary<string, ItemCounts>(StringComparer.Ordinal);
         foreach (var type in Enum.GetValues<ItemType>())
-            items[type.ToString()] = new ItemCounts { Created = stats.Created(type), Destroyed = stats.Destroyed(type), Alive = stats.Alive(type) };
+        {
+            items[type.ToString()] = new ItemCounts
+            {
+                Created = stats.Created(type),
+                Destroyed = stats.Destroyed(type),
+                Alive = stats.Alive(type),
+                InScene = inScene[(int)type],
+            };
+        }
         return new HeadlessReport
         {
         Scene = scenePath,
@@ -35,7 +46,7 @@ internal sealed class HeadlessReportBuilder
         Frames = frames.Count,
         GameSeconds = runtime.Time.TimeAsDouble,
         WallSeconds = wallSeconds,
-        Errors = log.Errors.ToArray(),
+        Errors = log.Lines(),
         AllocatedBytesPerFrame = frames.AllocatedBytesPerFrame,
         FrameMicroseconds = new FrameTimes
         {
@@ -55,6 +66,10 @@ internal sealed class HeadlessReportBuilder
             Screen = e.Screen is { } p ? new[] { MathF.Round(p.X, 1), MathF.Round(p.Y, 1) } : null,
         }).ToArray(),
         Ui = Screen(UI.UiReport.Collect(runtime)),
+        SceneObjects = soak.SceneObjects,
+        MaxSceneObjects = soak.MaxSceneObjects,
+        Reservations = soak.Reservations,
+        ManagedHeap = soak.Heap,
         };
     }
 
@@ -64,4 +79,20 @@ internal sealed class HeadlessReportBuilder
         Texts = ui.Texts,
         Buttons = ui.Buttons.Select(b => new ButtonState { Name = b.Name, Rect = new[] { b.Rect.X, b.Rect.Y, b.Rect.Width, b.Rect.Height } }).ToArray(),
     };
+
+    // Counted from the scene itself, not from the production counts, so that the two can be compared.
+    private long[] CountItemsInScene()
+    {
+        var counts = new long[Enum.GetValues<ItemType>().Length];
+        var objects = new List<SceneObject>();
+        runtime.Scene.CollectObjects(objects);
+        foreach (var obj in objects)
+        {
+            if (obj.IsDestroyed) continue;
+            var comps = obj.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Item item && !item.IsDestroyed) counts[(int)item.Type]++;
+        }
+        return counts;
+    }
 }

@@ -22,7 +22,7 @@ internal static class HeadlessRunner
         string scene = SceneStart.ScenePath(options, env);
         if (SceneStart.Check(options, env, scene, out var script) is { } checkFailed) return checkFailed;
 
-        var memory = new MemoryLogSink();
+        var memory = new ErrorCollector();
         using var host = HostServices.Start(env, memory);
         var runtime = host.CreateRuntime(options.Seed);
         // Marks where this run starts in a log file that many runs append to.
@@ -31,6 +31,7 @@ internal static class HeadlessRunner
 
         int frameCount = FrameCount(options.Seconds);
         var recorder = new FrameRecorder(frameCount, WarmupFrames);
+        var soak = new SoakMonitor(runtime, frameCount);
         var wall = Stopwatch.StartNew();
         for (int i = 0; i < frameCount; i++)
         {
@@ -40,10 +41,11 @@ internal static class HeadlessRunner
             runtime.Step(StepSeconds);
             long elapsed = Stopwatch.GetTimestamp() - started;
             recorder.Record(elapsed, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+            soak.AfterFrame(i);
         }
         wall.Stop();
 
-        var report = new HeadlessReportBuilder(runtime, memory, recorder).Build(scene, wall.Elapsed.TotalSeconds);
+        var report = new HeadlessReportBuilder(runtime, memory, recorder, soak).Build(scene, wall.Elapsed.TotalSeconds);
         env.Out.WriteLine(HeadlessReportJson.Serialize(report));
         env.Out.Flush();
         return ExitCodes.Ok;

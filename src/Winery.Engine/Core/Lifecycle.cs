@@ -24,6 +24,8 @@ internal sealed class Lifecycle
 
     private int suspended;
 
+    private readonly Stack<List<Component>> buildLists = new();
+
     private readonly List<EngineObject> destroyQueue = new();
     private readonly List<DelayedDestroy> delayed = new();
 
@@ -111,10 +113,19 @@ internal sealed class Lifecycle
     public void CompleteBuild(SceneObject root)
     {
         SetActivityQuiet(root, root.Transform.Parent is null || root.Transform.Parent.SceneObject.activeInHierarchy);
-        var all = new List<Component>();
-        Collect(root, all);
-        all.Sort(static (a, b) => a.order.CompareTo(b.order));
-        foreach (var c in all) Refresh(c);
+        // Every clone ends here; a creation hook that clones builds again inside, with a list of its own.
+        var all = buildLists.Count > 0 ? buildLists.Pop() : new List<Component>();
+        try
+        {
+            Collect(root, all);
+            all.Sort(static (a, b) => a.order.CompareTo(b.order));
+            for (int i = 0; i < all.Count; i++) Refresh(all[i]);
+        }
+        finally
+        {
+            all.Clear();
+            buildLists.Push(all);
+        }
     }
 
     /// <summary>The same for a whole scene's roots.</summary>
@@ -340,6 +351,7 @@ internal sealed class Lifecycle
             c.destroyed = true;
         }
         obj.destroyed = true;
+        runtime.Scene.CountDestroyed(obj);
         runtime.NotifyDestroyed(obj);
     }
 

@@ -15,6 +15,7 @@ public sealed class Runtime
     private long nextOrder;
     private string? pendingScene;
     private readonly Dictionary<Type, object> shared = new();
+    private readonly FailureLog failures;
 
     public Runtime(RuntimeOptions? options = null)
     {
@@ -31,6 +32,7 @@ public sealed class Runtime
         Input = new InputSystem(this);
         Audio = new AudioSystem(this);
         Screen = new Screen(Options.ScreenWidth, Options.ScreenHeight);
+        failures = new FailureLog(this);
         current = this;
     }
 
@@ -132,6 +134,7 @@ public sealed class Runtime
             // Sound first, so a temporary source whose clip ended goes with this frame's destroys.
             Audio.Advance(Time.UnscaledDeltaTime);
             Lifecycle.ApplyDestroys();
+            failures.EndFrame();
             if (pendingScene is not null) SwitchScene();
         }
         finally
@@ -259,12 +262,15 @@ public sealed class Runtime
         }
     }
 
-    /// <summary>Reports a failure inside one component's step; the frame goes on with the next one.</summary>
+    /// <summary>
+    /// Reports a failure inside one component's step; the frame goes on with the next one. The
+    /// first is logged in full, its repeats as a count once a second (see <see cref="FailureLog"/>).
+    /// </summary>
     internal void ReportFailure(Component component, string step, Exception e)
     {
         if (RethrowFailures) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e).Throw();
         string where = component is null ? "a destroyed component" : $"{component.GetType().Name} on '{SafeName(component)}'";
-        Log.Error($"{step} failed in {where}: {e.GetType().Name}: {e.Message}{Environment.NewLine}{e.StackTrace}");
+        failures.Report(component, step, e, where);
     }
 
     private static string SafeName(Component c)

@@ -17,6 +17,24 @@ public sealed class Scene
 
     public IReadOnlyList<SceneObject> Roots => roots;
 
+    /// <summary>Objects of the scene not yet destroyed, at any depth, active or not; templates not counted.</summary>
+    public int ObjectCount { get; private set; }
+
+    /// <summary>The most objects the scene held at once.</summary>
+    public int MaxObjectCount { get; private set; }
+
+    // Kept as objects come and go, so a soak can watch it every frame for nothing.
+    internal void CountCreated(SceneObject obj)
+    {
+        if (obj.IsTemplate) return;
+        if (++ObjectCount > MaxObjectCount) MaxObjectCount = ObjectCount;
+    }
+
+    internal void CountDestroyed(SceneObject obj)
+    {
+        if (!obj.IsTemplate) ObjectCount--;
+    }
+
     internal void AddRoot(SceneObject obj)
     {
         if (!obj.IsTemplate) roots.Add(obj);

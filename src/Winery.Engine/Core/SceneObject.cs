@@ -30,6 +30,7 @@ public sealed class SceneObject : EngineObject
         if (parent is not null && parent.destroyed) parent = null;
         Transform.AttachInitial(parent);
         if (parent is null) runtime.Scene.AddRoot(this);
+        runtime.Scene.CountCreated(this);
         activeInHierarchy = !IsTemplate && (parent is null || parent.SceneObject.activeInHierarchy);
         Transform.created = true;
     }

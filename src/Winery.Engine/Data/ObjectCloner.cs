@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 
@@ -15,8 +16,10 @@ internal static class ObjectCloner
     public static SceneObject Clone(Runtime runtime, SceneObject template, Transform? parent, Vector3 position, Quaternion rotation, bool worldPose)
     {
         if (!template) throw new ArgumentNullException(nameof(template), "Cannot clone a missing or destroyed object.");
-        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-        var pairs = new List<(Component From, Component To)>();
+        var pool = runtime.Shared<CloneScratchPool>();
+        var scratch = pool.Rent();
+        var map = scratch.Map;
+        var pairs = scratch.Pairs;
         SceneObject root;
         runtime.Lifecycle.Suspend();
         try
@@ -24,11 +27,12 @@ internal static class ObjectCloner
             root = CopyTree(runtime, template, parent, map, pairs);
             if (worldPose) root.Transform.SetPositionAndRotation(position, rotation);
             else root.Transform.SetLocalPositionAndRotation(position, rotation);
-            foreach (var (from, to) in pairs) CopyFields(from, to, map);
+            for (int i = 0; i < pairs.Count; i++) CopyFields(pairs[i].From, pairs[i].To, map);
         }
         finally
         {
             runtime.Lifecycle.Resume();
+            pool.Return(scratch);
         }
         runtime.Lifecycle.CompleteBuild(root);
         return root;
@@ -51,7 +55,7 @@ internal static class ObjectCloner
         throw new InvalidOperationException("The component is not on its object.");
     }
 
-    private static SceneObject CopyTree(Runtime runtime, SceneObject source, Transform? parent, Dictionary<EngineObject, EngineObject> map, List<(Component, Component)> pairs)
+    private static SceneObject CopyTree(Runtime runtime, SceneObject source, Transform? parent, Dictionary<EngineObject, EngineObject> map, List<(Component From, Component To)> pairs)
     {
         var copy = new SceneObject(runtime, source.Name, parent);
         copy.Layer = source.Layer;
@@ -80,8 +84,8 @@ internal static class ObjectCloner
 
     private static void CopyFields(object from, object to, Dictionary<EngineObject, EngineObject> map)
     {
-        var fields = CopyPlan.Of(from.GetType()).Fields;
-        for (int i = 0; i < fields.Length; i++) fields[i].SetValue(to, CopyValue(fields[i].GetValue(from), map));
+        var copiers = CopyPlan.Of(from.GetType()).Copiers;
+        for (int i = 0; i < copiers.Length; i++) copiers[i](from, to, map);
         if (to is ISceneDataCallbacks cb) cb.OnAfterDeserialize();
     }
 
@@ -106,11 +110,11 @@ internal static class ObjectCloner
             }
             case CopyKind.FlatList:
                 // List<T>(IEnumerable<T>) copies a collection in one block.
-                return Activator.CreateInstance(plan.Type, value);
+                return plan.CopyList!(value);
             case CopyKind.List:
             {
                 var list = (IList)value;
-                var copy = (IList)Activator.CreateInstance(plan.Type, list.Count)!;
+                var copy = plan.NewList!(list.Count);
                 for (int i = 0; i < list.Count; i++) copy.Add(CopyValue(list[i], map));
                 return copy;
             }
@@ -133,11 +137,17 @@ internal static class ObjectCloner
 
     private enum CopyKind { AsIs, Reference, FlatArray, Array, FlatList, List, Struct, DataClass }
 
+    /// <summary>Copies one designer-set field from a template's object to its copy.</summary>
+    private delegate void FieldCopier(object from, object to, Dictionary<EngineObject, EngineObject> map);
+
     /// <summary>How values of one type copy, worked out once: cloning runs at play time, reflection should not.</summary>
     private sealed class CopyPlan
     {
         // Type facts, the same for every runtime.
         private static readonly ConcurrentDictionary<Type, CopyPlan> Cache = new();
+
+        private static readonly MethodInfo CopyValueMethod =
+            typeof(ObjectCloner).GetMethod(nameof(CopyValue), BindingFlags.Static | BindingFlags.NonPublic)!;
 
         private CopyPlan(Type type, CopyKind kind, FieldInfo[] fields, Type? element)
         {
@@ -145,6 +155,9 @@ internal static class ObjectCloner
             Kind = kind;
             Fields = fields;
             Element = element;
+            if (kind is CopyKind.Reference or CopyKind.DataClass) Copiers = Array.ConvertAll(fields, MakeCopier);
+            if (kind == CopyKind.FlatList) CopyList = MakeListCopy(type, element!);
+            if (kind == CopyKind.List) NewList = MakeListFactory(type);
         }
 
         public Type Type { get; }
@@ -155,6 +168,18 @@ internal static class ObjectCloner
         public FieldInfo[] Fields { get; }
 
         public Type? Element { get; }
+
+        /// <summary>
+        /// One compiled copier per field of <see cref="Fields"/> (components and data classes): a
+        /// plain value moves straight from field to field, where reflection would box it twice.
+        /// </summary>
+        public FieldCopier[] Copiers { get; } = Array.Empty<FieldCopier>();
+
+        /// <summary>A flat list's copy constructor, compiled: reflection would allocate its arguments.</summary>
+        public Func<object, object>? CopyList { get; }
+
+        /// <summary>An empty list of the type with room for a count, compiled.</summary>
+        public Func<int, IList>? NewList { get; }
 
         public static CopyPlan Of(Type type) => Cache.GetOrAdd(type, static t => Make(t));
 
@@ -186,5 +211,39 @@ internal static class ObjectCloner
 
         // Elements that copy as they are: a list of them copies as one block.
         private static bool IsFlat(Type element) => element == typeof(string) || SceneFields.IsPlainValue(element);
+
+        private static FieldCopier MakeCopier(FieldInfo field)
+        {
+            if (field.IsInitOnly || field.IsLiteral || field.DeclaringType is null)
+                return (from, to, map) => field.SetValue(to, CopyValue(field.GetValue(from), map));
+            var from = Expression.Parameter(typeof(object), "from");
+            var to = Expression.Parameter(typeof(object), "to");
+            var map = Expression.Parameter(typeof(Dictionary<EngineObject, EngineObject>), "map");
+            var source = Expression.Field(Expression.Convert(from, field.DeclaringType), field);
+            var target = Expression.Field(Expression.Convert(to, field.DeclaringType), field);
+            var t = field.FieldType;
+            // Whatever a field of these types holds copies as it is; other fields go through CopyValue.
+            bool asIs = t == typeof(string) || SceneFields.IsPlainValue(t) || (t.IsSealed && typeof(Delegate).IsAssignableFrom(t));
+            Expression value = asIs
+                ? source
+                : Expression.Convert(Expression.Call(CopyValueMethod, Expression.Convert(source, typeof(object)), map), t);
+            return Expression.Lambda<FieldCopier>(Expression.Assign(target, value), from, to, map).Compile();
+        }
+
+        private static Func<object, object> MakeListCopy(Type listType, Type element)
+        {
+            var source = Expression.Parameter(typeof(object), "source");
+            var enumerable = typeof(IEnumerable<>).MakeGenericType(element);
+            var ctor = listType.GetConstructor(new[] { enumerable })!;
+            var body = Expression.Convert(Expression.New(ctor, Expression.Convert(source, enumerable)), typeof(object));
+            return Expression.Lambda<Func<object, object>>(body, source).Compile();
+        }
+
+        private static Func<int, IList> MakeListFactory(Type listType)
+        {
+            var capacity = Expression.Parameter(typeof(int), "capacity");
+            var ctor = listType.GetConstructor(new[] { typeof(int) })!;
+            return Expression.Lambda<Func<int, IList>>(Expression.Convert(Expression.New(ctor, capacity), typeof(IList)), capacity).Compile();
+        }
     }
 }

@@ -196,6 +196,7 @@ internal static class SceneLoader
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++) comps[i].destroyed = true;
         obj.destroyed = true;
+        obj.Runtime.Scene.CountDestroyed(obj);
         var kids = obj.Transform.Children;
         for (int i = 0; i < kids.Count; i++) MarkDestroyed(kids[i].SceneObject);
     }

@@ -52,7 +52,12 @@ internal sealed class GridPathfinder
         return true;
     }
 
-    private void Prepare(NavGrid grid)
+    /// <summary>
+    /// Fits the jump table and the search buffers to a newly baked grid. The bake calls it, so
+    /// the first search after it (often minutes into play, when a worker first walks round a
+    /// shelf) does not allocate buffers the size of the grid mid-frame.
+    /// </summary>
+    public void Prepare(NavGrid grid)
     {
         if (gridVersion == grid.Version && seenStamp.Length >= grid.CellCount) return;
         gridVersion = grid.Version;

@@ -67,6 +67,7 @@ public sealed class NavigationWorld
     public void Bake()
     {
         grid.Bake(floors, obstacles, cellSize, runtime.Log);
+        pathfinder.Prepare(grid);
         dirty = false;
         BakeCount++;
     }

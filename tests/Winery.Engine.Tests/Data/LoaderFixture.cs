@@ -36,6 +36,7 @@ internal sealed class LoaderFixture : IDisposable
     public void AssertEmpty()
     {
         Assert.Empty(Runtime.Scene.Roots);
+        Assert.Equal(0, Runtime.Scene.ObjectCount);
         Assert.Empty(SceneLoaderState.Of(Runtime).Templates);
         Assert.Empty(Runtime.Shared<HookLog>().Lines);
     }

@@ -107,7 +107,11 @@ public class FingerReporterTests
         Touches((1, 1, 1), (2, 2, 2));
 
         Assert.Equal(new[] { "down 1 <1, 1> from <1, 1> ui False", "second 1", "down 2 <2, 2> from <2, 2> ui False" }, log);
-        Assert.Equal(2, sink.Errors.Count(e => e.Contains("listener broke")));
+        // The repeat is counted, and the count written within a second.
+        rt.Run(60);
+        var errors = sink.Errors.Where(e => e.Contains("listener broke")).ToArray();
+        Assert.Equal(2, errors.Length);
+        Assert.Contains("1 more time in the last", errors[1]);
     }
 
     [Fact]

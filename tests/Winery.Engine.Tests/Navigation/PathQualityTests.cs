@@ -110,4 +110,24 @@ public class PathQualityTests
         });
         Assert.Equal(0L, allocated);
     }
+
+    [Fact]
+    public void The_first_search_after_a_bake_allocates_nothing()
+    {
+        var from = new Vector3(-19f, 0f, -14f);
+        var to = new Vector3(19f, 0f, 14f);
+        var corners = new List<Vector3>(64);
+        // Another world runs the same code first, so only this world's own buffers are left to count.
+        RandomPlant(new System.Random(3)).Nav.CalculatePath(from, to, corners);
+
+        var f = RandomPlant(new System.Random(3));
+        f.Runtime.Navigation.Bake();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bool found = f.Nav.CalculatePath(from, to, corners);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(found);
+        Assert.True(corners.Count > 2, "the walk should turn round a box, so that it needs a search");
+        Assert.Equal(0L, allocated);
+    }
 }

@@ -101,4 +101,27 @@ public class WorkerTests
         Assert.Same(w.Source, worker.CurrentTakeawayInputGroup!.TakeawayFrom);
         Assert.NotEqual(handOver, worker.Transform.Position);
     }
+
+    [Fact]
+    public void A_worker_with_a_next_job_goes_from_the_hand_over_straight_to_the_takeaway()
+    {
+        var w = new WorkerFixture(sourceItems: 2);
+        var home = new Vector3(0, 0, -5);
+        var worker = w.AddWorker(home, default, w.Job(w.Source, w.Into));
+
+        var seen = new List<string>();
+        float closestToHomeBetweenJobs = float.MaxValue;
+        for (int i = 0; i < 60 * 30 && !(w.Target.Items.Count == 2 && WorkerFixture.Animation(worker) == "Idle"); i++)
+        {
+            w.F.Runtime.Step(Frame);
+            string now = WorkerFixture.Animation(worker);
+            if (seen.Count == 0 || seen[^1] != now) seen.Add(now);
+            if (w.Target.Items.Count == 1 && worker.Item == null)
+                closestToHomeBetweenJobs = MathF.Min(closestToHomeBetweenJobs, Vector3.Distance(home, worker.Transform.Position));
+        }
+
+        Assert.Equal(2, w.Target.Items.Count);
+        Assert.Equal(new[] { "Walking", "MovingCart", "Walking", "MovingCart", "Walking", "Idle" }, seen);
+        Assert.True(closestToHomeBetweenJobs > 5f, $"came within {closestToHomeBetweenJobs} of home");
+    }
 }

@@ -131,4 +131,34 @@ public class AnimationControllerTests
         Assert.Equal(EquipmentAnimations.Idle, level2.CurrentType);
         Assert.Equal(EquipmentAnimations.Active, level1.CurrentType);
     }
+
+    [Fact]
+    public void A_second_initialization_changes_nothing_and_an_unknown_clip_has_no_length()
+    {
+        var f = new PlantFixture();
+        var c = MachineModel(f);
+        c.SwitchAnimation(EquipmentAnimations.Active);
+
+        c.TryInitialize();
+
+        Assert.Equal(EquipmentAnimations.Active, c.CurrentType);
+        Assert.True(c.animator.GetTrigger("Active"));
+        Assert.Equal(0f, c.GetClipLength("NoSuchClip"));
+    }
+
+    [Fact]
+    public void A_player_skips_an_animator_whose_controller_is_disabled()
+    {
+        var f = new PlantFixture();
+        var on = MachineModel(f);
+        var off = MachineModel(f);
+        off.Enabled = false;
+        var player = f.Create<ConveyorEquipmentAnimationPlayer>(p => p.equipmentAnimators.AddRange(new[] { on, off }));
+
+        player.AddUsage();
+
+        Assert.Equal(EquipmentAnimations.Active, on.CurrentType);
+        Assert.Equal(EquipmentAnimations.Idle, off.CurrentType);
+        Assert.False(off.animator.GetTrigger("Active"));
+    }
 }

@@ -124,4 +124,95 @@ public class ConveyorTests
         Assert.Equal(new[] { item }, line.Shelf.Items);
         Assert.Empty(line.F.Runtime.Scene.FindAll<ItemHolderOnLine>());
     }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 2)]
+    public void A_holder_entering_the_end_twice_is_reported_once_only_when_the_trigger_says_so(bool disableSameItem, int reports)
+    {
+        var f = new PlantFixture();
+        var trigger = f.Runtime.CreateObject("End");
+        trigger.AddComponent<BoxCollider>().isTrigger = true;
+        trigger.AddComponent<LineEndTrigger>().shouldDisableSameItem = disableSameItem;
+        var holderObject = f.Runtime.CreateObject("Holder");
+        holderObject.AddComponent<SphereCollider>().radius = 0.2f;
+        var holder = holderObject.AddComponent<ItemHolderOnLine>();
+        holder.parent = holderObject.Transform;
+        holder.PutItem(f.NewItem(ItemType.Crate));
+        int reached = 0;
+        holder.ReachedLineEnd += _ => reached++;
+
+        foreach (var x in new[] { 5f, 0f, 5f, 0f })
+        {
+            holderObject.Transform.Position = new Vector3(x, 0, 0);
+            f.Runtime.Step(Frame);
+        }
+
+        Assert.Equal(reports, reached);
+    }
+
+    [Fact]
+    public void The_line_registers_with_its_machine_while_busy_and_unregisters_once_empty()
+    {
+        var line = Build(speed: 20f, freeLineIn: 0.1f, endTrigger: true);
+        var model = line.F.Runtime.CreateObject("Model");
+        model.SetActive(false);
+        var animator = model.AddComponent<Animator>();
+        animator.controller = "machine";
+        var controller = model.AddComponent<EquipmentAnimationController>();
+        controller.animator = animator;
+        controller.initialAnimation = EquipmentAnimations.Idle;
+        model.SetActive(true);
+        line.Place.animationPlayer.equipmentAnimators.Add(controller);
+
+        for (int round = 0; round < 2; round++)
+        {
+            line.Place.AddItem(line.F.NewItem(ItemType.Bottle));
+            Assert.Equal(EquipmentAnimations.Idle, controller.CurrentType);
+            line.F.Runtime.Step(Frame);
+            Assert.Equal(EquipmentAnimations.Active, controller.CurrentType);
+            line.F.Runtime.RunSeconds(2f);
+            Assert.Empty(line.Place.ItemHolders);
+            Assert.Equal(EquipmentAnimations.Idle, controller.CurrentType);
+        }
+    }
+
+    [Fact]
+    public void Every_holder_follows_the_path_picked_for_the_newest_item()
+    {
+        var line = Build(freeLineIn: 0.01f, end: new Vector3(100, 0, 0));
+        var other = StraightPath(line.F, new Vector3(0, 0, 50), new Vector3(100, 0, 50));
+        line.Place.linePaths.Add(other);
+        var holders = line.Place.ItemHolders;
+        var picks = new HashSet<float>();
+        for (int i = 0; i < 20; i++)
+        {
+            line.Place.AddItem(line.F.NewItem(ItemType.Barrel));
+            line.F.Runtime.Step(Frame);
+            var newest = line.Place.ItemHolders[^1].Transform.Position.Z;
+            picks.Add(newest);
+            for (int h = 0; h < holders.Count; h++) Assert.Equal(newest, holders[h].Transform.Position.Z, 3);
+        }
+        Assert.Equal(new HashSet<float> { 0f, 50f }, picks);
+    }
+
+    [Fact]
+    public void The_belt_texture_scrolls_its_speed_in_widths_per_second_on_its_own_material_copy()
+    {
+        var f = new PlantFixture();
+        var shared = new[] { new Material(), new Material() };
+        var belt = f.Runtime.CreateObject("Belt").AddComponent<MeshRenderer>();
+        belt.SharedMaterials = shared;
+        f.Create<ConveyorLineAnimator>(a =>
+        {
+            a.conveyorRenderer = belt;
+            a.config = new ConveyorLineAnimatorConfig();
+        });
+
+        f.Runtime.RunSeconds(10f);
+
+        Assert.Equal(1f, belt.Materials[1].textureOffset.X, 2);
+        Assert.Equal(0f, belt.Materials[1].textureOffset.Y);
+        Assert.Equal(Vector2.Zero, shared[1].textureOffset);
+    }
 }

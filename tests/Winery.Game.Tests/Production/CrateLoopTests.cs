@@ -71,6 +71,11 @@ public class CrateLoopTests
         Assert.Equal(0, storage.StoredCount);
         f.Runtime.Step(1f / 60f);
         Assert.Equal(0, f.Count(ItemType.EmptyCrate));
+
+        f.Runtime.RunSeconds(10f);
+        Assert.Equal(1, storage.StoredCount);
+        Assert.False(storage.emptyCrateItemPlaces[0].IsFree);
+        Assert.True(storage.emptyCrateItemPlaces[1].IsFree);
     }
 
     [Fact]

@@ -17,7 +17,13 @@ public class InputPlaceTests
     {
         public List<Item> Received { get; } = new();
 
-        public override bool CanReceiveItem() => false;
+        public int Asked { get; private set; }
+
+        public override bool CanReceiveItem()
+        {
+            Asked++;
+            return false;
+        }
 
         public override void AddItem(Item item) => Received.Add(item);
     }
@@ -94,8 +100,7 @@ public class InputPlaceTests
         _ = filler;
     }
 
-    [Fact]
-    public void The_continuous_filler_makes_nothing_for_a_place_that_cannot_receive()
+    private static (PlantFixture f, TestMachine machine, ClosedPlace closed, InputPlaceContinuousFiller filler) FillerOfAClosedPlace()
     {
         var f = new PlantFixture();
         var machine = f.Create<TestMachine>(_ => { });
@@ -107,6 +112,13 @@ public class InputPlaceTests
             c.productionInputPlace = machine;
             c.fillCooldown = 2f;
         });
+        return (f, machine, closed, filler);
+    }
+
+    [Fact]
+    public void The_continuous_filler_makes_nothing_for_a_place_that_cannot_receive()
+    {
+        var (f, machine, closed, filler) = FillerOfAClosedPlace();
 
         filler.FillInputPlace();
         machine.TriggerProductionStarted();
@@ -135,5 +147,23 @@ public class InputPlaceTests
 
         Assert.Equal(2, closed.Received.Count);
         Assert.Equal(2, f.Log.Infos.Count(line => line.StartsWith("Filled: ", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_failed_draw_still_waits_out_the_cooldown_and_a_disabled_filler_neither_counts_nor_forgets()
+    {
+        var (f, machine, closed, filler) = FillerOfAClosedPlace();
+        machine.TriggerProductionStarted();
+
+        f.Runtime.Run(300);
+        Assert.Equal(3, closed.Asked);
+
+        filler.Enabled = false;
+        f.Runtime.Run(600);
+        filler.Enabled = true;
+        f.Runtime.Run(50);
+        Assert.Equal(3, closed.Asked);
+        f.Runtime.Run(20);
+        Assert.Equal(4, closed.Asked);
     }
 }

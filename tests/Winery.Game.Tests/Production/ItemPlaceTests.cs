@@ -75,4 +75,20 @@ public class ItemPlaceTests
         f.Runtime.Run(9, 1f / fps);
         Assert.Equal(90f, Winery.Engine.MathUtil.ToEuler(spinner.Transform.LocalRotation).Y, 2);
     }
+
+    [Fact]
+    public void Putting_into_an_occupied_place_leaves_the_old_item_parented_but_forgotten()
+    {
+        var f = new PlantFixture();
+        var place = f.Shelf(1).itemPlaces[0];
+        var old = f.NewItem(ItemType.Box);
+        var next = f.NewItem(ItemType.Crate);
+        place.PutItem(old);
+
+        place.PutItem(next);
+
+        Assert.Same(next, place.Item);
+        Assert.Same(place.Transform, old.Transform.Parent);
+        Assert.Same(place.Transform, next.Transform.Parent);
+    }
 }

@@ -108,4 +108,45 @@ public class VineMachineTests
         Assert.Equal(progress, m.Place.GetProductionProgressNormalized());
         Assert.True(m.Place.InProduction);
     }
+
+    [Fact]
+    public void A_barrel_refused_by_a_full_output_shelf_stays_on_the_holder_and_the_machine_goes_idle()
+    {
+        var m = Build(duration: 0.5f);
+        var barrel = m.Barrels.Items[0];
+        m.Place.AddItem(m.F.NewItem(ItemType.Box));
+        m.F.Runtime.Step(Frame);
+        // Other deliveries fill the output shelf during the run: nothing was reserved for the barrel.
+        m.Output.AddItem(m.F.NewItem(ItemType.Barrel));
+        m.Output.AddItem(m.F.NewItem(ItemType.Barrel));
+
+        m.F.Runtime.RunSeconds(1f);
+
+        Assert.Equal(new[] { "started", "stopped" }, m.Events);
+        Assert.DoesNotContain(barrel, m.Output.Items);
+        Assert.Equal(new Vector3(0, 1, 0), barrel.Transform.Position);
+        Assert.Contains("itemPlaces.Count = 2", m.F.Log.Infos);
+        Assert.Contains("FreeItemPlaces: 0", m.F.Log.Infos);
+        Assert.False(m.Place.InProduction);
+        Assert.False(m.Place.CanReceiveItem());
+    }
+
+    [Fact]
+    public void Of_two_barrels_at_the_same_distance_the_one_shelved_later_is_taken()
+    {
+        var m = Build(barrels: 0);
+        var first = m.F.NewItem(ItemType.Barrel);
+        var second = m.F.NewItem(ItemType.Barrel);
+        // Mirror the two places about the machine so both barrels are equally far from it.
+        m.Barrels.itemPlaces[0].Transform.Position = new Vector3(-1, 0, 0);
+        m.Barrels.itemPlaces[1].Transform.Position = new Vector3(1, 0, 0);
+        m.Barrels.AddItem(first);
+        m.Barrels.AddItem(second);
+
+        m.Place.AddItem(m.F.NewItem(ItemType.Box));
+        m.F.Runtime.Step(Frame);
+
+        Assert.Equal(new[] { first }, m.Barrels.Items);
+        Assert.Equal(new Vector3(0, 1, 0), second.Transform.Position);
+    }
 }

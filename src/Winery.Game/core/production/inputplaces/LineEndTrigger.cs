@@ -16,6 +16,9 @@ public sealed class LineEndTrigger : Component
     {
         var holder = other.GetComponent<ItemHolderOnLine>();
         if (holder == null) return;
+        // An item that arrived and was destroyed since cannot arrive again; remembering it would
+        // keep every item the line ever carried, and its objects, alive for as long as the plant runs.
+        itemsTriggered.RemoveAll(static i => i is not null && i.IsDestroyed);
         if (shouldDisableSameItem && itemsTriggered.Contains(holder.Item)) return;
         itemsTriggered.Add(holder.Item);
         holder.TriggerReachedLineEnd();

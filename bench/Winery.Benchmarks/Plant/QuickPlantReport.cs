@@ -1,0 +1,106 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Winery.Benchmarks.Core;
+using Winery.Engine;
+
+namespace Winery.Benchmarks.Plant;
+
+/// <summary>
+/// The plant's figures without BenchmarkDotNet's rigour, in a few seconds: frame step of the plant
+/// and the ten-fold plant, path queries, picking rays, loading, the bytes a clone of each item
+/// costs, and the runtime's per-update overhead against a plain loop of virtual calls.
+/// </summary>
+public static class QuickPlantReport
+{
+    public const int DefaultFrames = 6000;
+
+    public static void Run(TextWriter output, int frames)
+    {
+        output.WriteLine($"Machine: {Environment.ProcessorCount} cores, {RuntimeInformation.ProcessArchitecture}, {RuntimeInformation.OSDescription}, .NET {Environment.Version}");
+        output.WriteLine($"Frame step after {PlantFrameHarness.WarmupFrames} warm-up frames of 1/60 s, {frames} measured frames:");
+        var plant = PlantFrameHarness.Measure(PlantScenes.Plant, frames);
+        var x10 = PlantFrameHarness.Measure(PlantScenes.PlantX10, frames);
+        foreach (var s in new[] { plant, x10 })
+        {
+            output.WriteLine($"  {s.Scene,-10} median {s.MedianMicroseconds,8:F1} us  p99 {s.P99Microseconds,8:F1} us  mean {s.MeanMicroseconds,8:F1} us  max {s.MaxMicroseconds,9:F1} us  " +
+                $"{s.FramesPerWallSecond,8:F0} frames/s  {s.BytesPerFrame,8:F1} B/frame (max {s.MaxBytesInAFrame} B, {s.FramesThatAllocated} frames allocated, {s.Collections} gen0 GCs)");
+        }
+        output.WriteLine($"  ten-fold / plant: median {x10.MedianMicroseconds / plant.MedianMicroseconds:F2}x, mean {x10.MeanMicroseconds / plant.MeanMicroseconds:F2}x");
+
+        var runtime = PlantScenes.Load(PlantScenes.Plant);
+        runtime.Run(PlantFrameHarness.WarmupFrames, PlantFrameHarness.Step);
+        var queries = new PlantQueries(runtime);
+        double path = MicrosecondsPer(() => queries.AllPaths(), PlantQueries.PathsPerRun, out int complete);
+        double pick = MicrosecondsPer(() => queries.AllPicks(), PlantQueries.PicksPerRun, out int hits);
+        output.WriteLine($"Path query on the plant's mesh: {path:F2} us ({complete} of {PlantQueries.PathsPerRun} worker-to-place walks complete)");
+        output.WriteLine($"Picking ray on the plant: {pick:F3} us ({hits} of {PlantQueries.PicksPerRun} rays hit)");
+
+        foreach (var scene in new[] { PlantScenes.Plant, PlantScenes.PlantX10 })
+        {
+            double ms = MillisecondsToLoad(scene, out int roots);
+            output.WriteLine($"Loading {scene}: {ms:F1} ms (best of 5, {roots} root objects)");
+        }
+
+        output.WriteLine("Bytes of one clone of each item template (and of destroying it) in the running plant:");
+        foreach (var r in CloneCost.Measure(runtime))
+            output.WriteLine($"  {r.Template,-12} {r.Objects,3} objects {r.Components,3} components  clone {r.CloneBytes,6} B  destroy {r.DestroyBytes,5} B");
+
+        ReportOverhead(output);
+    }
+
+    private static void ReportOverhead(TextWriter output)
+    {
+        var runtime = FrameOverheadBenchmarks.Build(withRoutinesAndTweens: false, out var spinners);
+        var busy = FrameOverheadBenchmarks.Build(withRoutinesAndTweens: true, out _);
+        int n = FrameOverheadBenchmarks.Components;
+        double plain = NanosecondsPer(() => { for (int i = 0; i < spinners.Length; i++) spinners[i].Tick(); }, n);
+        double update = NanosecondsPer(() => runtime.Lifecycle.RunUpdates(), n);
+        double frame = NanosecondsPer(() => runtime.Step(1f / 60f), n);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        double busyFrame = NanosecondsPer(() => busy.Step(1f / 60f), n);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        output.WriteLine($"Runtime overhead, {n} components: plain virtual loop {plain:F2} ns/call, update step {update:F2} ns ({update / plain:F2}x), " +
+            $"whole frame {frame:F2} ns ({frame / plain:F2}x), with 1000 routines and 1000 tweens {busyFrame:F2} ns; {bytes} B allocated over those frames");
+    }
+
+    /// <summary>Best of several timed rounds of <paramref name="action"/>, per one of its <paramref name="operations"/>.</summary>
+    private static double MicrosecondsPer(Func<int> action, int operations, out int result)
+    {
+        result = action();
+        double best = double.MaxValue;
+        for (int round = 0; round < 20; round++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < 10; i++) result = action();
+            best = Math.Min(best, (Stopwatch.GetTimestamp() - t0) * 1e6 / Stopwatch.Frequency / (10.0 * operations));
+        }
+        return best;
+    }
+
+    private static double NanosecondsPer(Action action, int operations)
+    {
+        for (int i = 0; i < 50; i++) action();
+        double best = double.MaxValue;
+        for (int round = 0; round < 30; round++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < 10; i++) action();
+            best = Math.Min(best, (Stopwatch.GetTimestamp() - t0) * 1e9 / Stopwatch.Frequency / (10.0 * operations));
+        }
+        return best;
+    }
+
+    private static double MillisecondsToLoad(string scene, out int roots)
+    {
+        roots = PlantScenes.Load(scene).Scene.Roots.Count;
+        double best = double.MaxValue;
+        for (int i = 0; i < 5; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            var runtime = PlantScenes.Load(scene);
+            best = Math.Min(best, (Stopwatch.GetTimestamp() - t0) * 1e3 / Stopwatch.Frequency);
+            roots = runtime.Scene.Roots.Count;
+        }
+        return best;
+    }
+}
