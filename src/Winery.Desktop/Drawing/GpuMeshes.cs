@@ -6,17 +6,14 @@ using Winery.Engine;
 namespace Winery.Desktop.Drawing;
 
 /// <summary>
-/// The primitive shapes uploaded once to the GPU, at both details, indexed by <see cref="PrimitiveMesh"/>,
-/// and after them the <see cref="TopFace"/> a second material paints.
+/// The shapes uploaded once to the GPU, at both details, in the slots of <see cref="DrawList"/>:
+/// the primitives by <see cref="PrimitiveMesh"/>, then the top face a second material paints.
 /// </summary>
 internal sealed unsafe class GpuMeshes : IDisposable
 {
-    public static readonly int PrimitiveCount = Enum.GetValues<PrimitiveMesh>().Length;
+    private static readonly int PrimitiveCount = DrawList.TopFace;
 
-    /// <summary>The slot of the top face a renderer's second material is drawn on.</summary>
-    public static readonly int TopFace = PrimitiveCount;
-
-    public static readonly int Count = PrimitiveCount + 1;
+    private static readonly int Count = DrawList.SlotCount;
 
     private readonly Mesh[] meshes = new Mesh[Count];
     private readonly Mesh[] shadows = new Mesh[Count];
@@ -28,8 +25,8 @@ internal sealed unsafe class GpuMeshes : IDisposable
             meshes[i] = Upload(PrimitiveMeshBuilder.Build((PrimitiveMesh)i, MeshDetail.Full));
             shadows[i] = Upload(PrimitiveMeshBuilder.Build((PrimitiveMesh)i, MeshDetail.Shadow));
         }
-        meshes[TopFace] = Upload(PrimitiveMeshBuilder.TopFace());
-        shadows[TopFace] = Upload(PrimitiveMeshBuilder.TopFace());
+        meshes[DrawList.TopFace] = Upload(PrimitiveMeshBuilder.TopFace());
+        shadows[DrawList.TopFace] = Upload(PrimitiveMeshBuilder.TopFace());
     }
 
     public ref Mesh this[int slot] => ref meshes[slot];
