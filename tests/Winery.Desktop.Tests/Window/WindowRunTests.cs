@@ -46,6 +46,18 @@ public sealed class WindowRunTests
     }
 
     [Fact]
+    public void Fullscreen_is_a_borderless_window_covering_the_monitor()
+    {
+        using var t = new TestEnvironment();
+        string shot = Path.Combine(t.Home, "full.png");
+        var (code, _, error) = WineryProcess.RunWindow(t.Home, "--scene", WineryProcess.Fixture("demo.json"), "--fullscreen", "--frames", "10", "--screenshot", shot);
+        Assert.True(code == 0, $"winery exited with {code}: {error}");
+        // The virtual display's screen is 1280 x 800.
+        var png = PngImage.Read(shot);
+        Assert.Equal((1280, 800), (png.Width, png.Height));
+    }
+
+    [Fact]
     public void A_scripted_press_on_a_button_shows_it_pressed()
     {
         using var t = new TestEnvironment();
