@@ -7,6 +7,7 @@ namespace Winery.Desktop.Drawing;
 /// Which object the pointer rests on, so the scene can brighten it: the first solid collider
 /// along the ray through the pointer, unless the pointer is over the UI or the collider is part
 /// of the ground (floors and walls are wide; brightening them would flash the whole plant).
+/// Triggers count: a machine is often picked through a selection trigger around it.
 /// A machine answers the pointer before it is even clicked.
 /// </summary>
 internal sealed class PointerHighlight
@@ -15,6 +16,9 @@ internal sealed class PointerHighlight
     public const float MaxFaceArea = 16f;
 
     public const float MaxDistance = 500f;
+
+    private Collider? lastCollider;
+    private SceneObject? lastOwner;
 
     /// <summary>The hovered object, or null.</summary>
     public SceneObject? Target { get; private set; }
@@ -25,10 +29,30 @@ internal sealed class PointerHighlight
         var screen = runtime.Screen;
         if (pointer.X < 0f || pointer.Y < 0f || pointer.X >= screen.Width || pointer.Y >= screen.Height) return;
         if (runtime.Input.IsOverUi(pointer)) return;
-        if (!runtime.Physics.Raycast(camera.ScreenPointToRay(pointer), out var hit, MaxDistance, Layers.AllMask, hitTriggers: false)) return;
+        if (!runtime.Physics.Raycast(camera.ScreenPointToRay(pointer), out var hit, MaxDistance, Layers.AllMask, hitTriggers: true)) return;
         var size = hit.Collider.Bounds.Size;
         if (size.X * size.Z > MaxFaceArea || size.X * size.Y > MaxFaceArea || size.Z * size.Y > MaxFaceArea) return;
-        Target = hit.Collider.SceneObject;
+        Target = Owner(hit.Collider);
+    }
+
+    /// <summary>
+    /// What a collider stands for: its own object when it has something drawn, else the nearest
+    /// parent that has (a machine's selection trigger is a bare child of the machine).
+    /// </summary>
+    private SceneObject? Owner(Collider collider)
+    {
+        if (ReferenceEquals(collider, lastCollider)) return lastOwner;
+        lastCollider = collider;
+        lastOwner = null;
+        for (var t = collider.Transform; t != null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponentInChildren<Renderer>() != null)
+            {
+                lastOwner = t.SceneObject;
+                break;
+            }
+        }
+        return lastOwner;
     }
 
     /// <summary>Whether a renderer belongs to the hovered object (is on it or under it).</summary>

@@ -48,6 +48,24 @@ public sealed class PointerHighlightTests
     }
 
     [Fact]
+    public void A_bare_selection_trigger_stands_for_the_machine_it_belongs_to()
+    {
+        var (rt, camera) = TopView();
+        var press = rt.CreateObject("Press");
+        var model = rt.CreateObject("Model", press.Transform).AddComponent<MeshRenderer>();
+        var trigger = rt.CreateObject("SelectTrigger", press.Transform);
+        var box = trigger.AddComponent<BoxCollider>();
+        box.size = new Vector3(2.6f, 2.8f, 2.6f);
+        box.isTrigger = true;
+        rt.Run(1);
+
+        var highlight = new PointerHighlight();
+        highlight.Update(rt, camera, new Vector2(640, 360));
+        Assert.True(highlight.Target == press);
+        Assert.True(highlight.Covers(model));
+    }
+
+    [Fact]
     public void A_pointer_outside_the_window_lights_nothing()
     {
         var (rt, camera) = TopView();
