@@ -46,6 +46,28 @@ public sealed class WindowRunTests
     }
 
     [Fact]
+    public void A_lighting_shader_that_does_not_compile_is_reported_once_and_the_game_draws_without_it()
+    {
+        using var t = new TestEnvironment();
+        string program = WineryProcess.LinkedCopy(Path.Combine(t.Home, "app"), new Dictionary<string, string>
+        {
+            [Path.Combine("content", "shaders", "lit.fs")] = "#version 330\nvoid main() { this is not a shader }\n",
+        });
+        string shot = Path.Combine(t.Home, "unlit.png");
+        var (code, _, error) = WineryProcess.RunWindowFrom(program, t.Home, "--scene", WineryProcess.Fixture("demo.json"), "--frames", "10", "--screenshot", shot);
+        Assert.True(code == 0, $"winery exited with {code}: {error}");
+        var lines = error.Split('\n');
+        Assert.Single(lines, l => l.Contains("did not compile; drawing with the built-in shader", StringComparison.Ordinal));
+        // Still a picture of the scene: the floor and the shapes on it in their colours.
+        var png = PngImage.Read(shot);
+        var colours = new HashSet<(byte, byte, byte)>();
+        for (int y = 0; y < png.Height; y += 4)
+            for (int x = 0; x < png.Width; x += 4)
+                colours.Add(png[x, y]);
+        Assert.True(colours.Count > 50, $"the unlit screenshot has only {colours.Count} colours");
+    }
+
+    [Fact]
     public void Fullscreen_is_a_borderless_window_covering_the_monitor()
     {
         using var t = new TestEnvironment();

@@ -13,7 +13,30 @@ internal static class WineryProcess
 
     public static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "Fixtures", name);
 
-    public static (int Code, string Out, string Error) RunWindow(string home, params string[] args)
+    public static (int Code, string Out, string Error) RunWindow(string home, params string[] args) => RunWindowFrom(Program, home, args);
+
+    /// <summary>
+    /// A copy of the program's folder made mostly of links to the real files, except the ones
+    /// <paramref name="replace"/> names (paths under the folder) which get the given text instead:
+    /// the real program with broken content, without copying it.
+    /// </summary>
+    public static string LinkedCopy(string into, IReadOnlyDictionary<string, string> replace)
+    {
+        string source = AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar);
+        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            string relative = Path.GetRelativePath(source, file);
+            string target = Path.Combine(into, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            if (replace.TryGetValue(relative, out var text)) File.WriteAllText(target, text);
+            // The program itself is copied: the .NET host follows a linked program back to its real folder.
+            else if (Path.GetFileName(relative).StartsWith("winery.", StringComparison.Ordinal)) File.Copy(file, target);
+            else File.CreateSymbolicLink(target, file);
+        }
+        return Path.Combine(into, "winery.dll");
+    }
+
+    public static (int Code, string Out, string Error) RunWindowFrom(string program, string home, params string[] args)
     {
         bool xvfb = OnPath("xvfb-run");
         bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
@@ -30,7 +53,7 @@ internal static class WineryProcess
         {
             foreach (var a in new[] { "-a", "-s", "-screen 0 1280x800x24", "dotnet" }) start.ArgumentList.Add(a);
         }
-        start.ArgumentList.Add(Program);
+        start.ArgumentList.Add(program);
         foreach (var a in args) start.ArgumentList.Add(a);
         // Keep the program's settings, log and screenshots out of the real home folder.
         start.Environment["HOME"] = home;
