@@ -54,7 +54,7 @@ public sealed class WindowRunTests
             [Path.Combine("content", "shaders", "lit.fs")] = "#version 330\nvoid main() { this is not a shader }\n",
         });
         string shot = Path.Combine(t.Home, "unlit.png");
-        var (code, _, error) = WineryProcess.RunWindowFrom(program, t.Home, "--scene", WineryProcess.Fixture("demo.json"), "--frames", "10", "--screenshot", shot);
+        var (code, _, error) = WineryProcess.RunWindowFrom(program, t.Home, new Dictionary<string, string>(), "--scene", WineryProcess.Fixture("demo.json"), "--frames", "10", "--screenshot", shot);
         Assert.True(code == 0, $"winery exited with {code}: {error}");
         var lines = error.Split('\n');
         Assert.Single(lines, l => l.Contains("did not compile; drawing with the built-in shader", StringComparison.Ordinal));
@@ -65,6 +65,30 @@ public sealed class WindowRunTests
             for (int x = 0; x < png.Width; x += 4)
                 colours.Add(png[x, y]);
         Assert.True(colours.Count > 50, $"the unlit screenshot has only {colours.Count} colours");
+    }
+
+    [Fact]
+    public void Without_a_truetype_font_the_ui_is_drawn_in_the_built_in_font_after_one_line_saying_so()
+    {
+        using var t = new TestEnvironment();
+        // A fontconfig that knows no fonts answers nothing.
+        string config = Path.Combine(t.Home, "fonts.conf");
+        File.WriteAllText(config, "<?xml version=\"1.0\"?><fontconfig></fontconfig>");
+        string shot = Path.Combine(t.Home, "plainfont.png");
+        var (code, _, error) = WineryProcess.RunWindowWith(new Dictionary<string, string> { ["FONTCONFIG_FILE"] = config }, t.Home,
+            "--scene", WineryProcess.Fixture("demo.json"), "--frames", "10", "--screenshot", shot);
+        Assert.True(code == 0, $"winery exited with {code}: {error}");
+        Assert.Single(error.Split('\n'), l => l.Contains("the UI uses the built-in font", StringComparison.Ordinal));
+        // The popup's title is still written: dark text pixels inside the warm panel.
+        var png = PngImage.Read(shot);
+        int dark = 0;
+        for (int y = 40; y < 90; y++)
+            for (int x = 940; x < 1230; x++)
+            {
+                var p = png[x, y];
+                if (p.R < 120 && p.G < 120 && p.B < 120) dark++;
+            }
+        Assert.True(dark > 50, $"no text in the popup's title ({dark} dark pixels)");
     }
 
     [Fact]

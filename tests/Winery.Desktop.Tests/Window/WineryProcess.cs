@@ -13,7 +13,11 @@ internal static class WineryProcess
 
     public static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "Fixtures", name);
 
-    public static (int Code, string Out, string Error) RunWindow(string home, params string[] args) => RunWindowFrom(Program, home, args);
+    public static (int Code, string Out, string Error) RunWindow(string home, params string[] args) =>
+        RunWindowFrom(Program, home, new Dictionary<string, string>(), args);
+
+    public static (int Code, string Out, string Error) RunWindowWith(IReadOnlyDictionary<string, string> environment, string home, params string[] args) =>
+        RunWindowFrom(Program, home, environment, args);
 
     /// <summary>
     /// A copy of the program's folder made mostly of links to the real files, except the ones
@@ -36,7 +40,7 @@ internal static class WineryProcess
         return Path.Combine(into, "winery.dll");
     }
 
-    public static (int Code, string Out, string Error) RunWindowFrom(string program, string home, params string[] args)
+    public static (int Code, string Out, string Error) RunWindowFrom(string program, string home, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         bool xvfb = OnPath("xvfb-run");
         bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
@@ -60,6 +64,7 @@ internal static class WineryProcess
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
         start.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
         start.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
+        foreach (var (name, value) in environment) start.Environment[name] = value;
 
         using var process = System.Diagnostics.Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
