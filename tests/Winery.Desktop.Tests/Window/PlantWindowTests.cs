@@ -1,6 +1,7 @@
 namespace Winery.Desktop.Tests.Window;
 
 /// <summary>The default plant in a real (virtual) window, as a player first sees it and after a tap on the vine machine.</summary>
+[Collection(WineryProcess.Collection)]
 public sealed class PlantWindowTests
 {
     // Inside the upgrade popup, clear of its text and buttons; plain floor when no popup is open.

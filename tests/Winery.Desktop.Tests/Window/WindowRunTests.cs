@@ -1,6 +1,7 @@
 namespace Winery.Desktop.Tests.Window;
 
 /// <summary>The real program in a real (virtual) window: it draws, saves its last frame and exits cleanly.</summary>
+[Collection(WineryProcess.Collection)]
 public sealed class WindowRunTests
 {
     [Fact]

@@ -9,6 +9,12 @@ namespace Winery.Desktop.Tests.Window;
 /// </summary>
 internal static class WineryProcess
 {
+    /// <summary>
+    /// The window tests run one after another: <c>xvfb-run -a</c> picks a free display number,
+    /// and two started at the same moment can pick the same one.
+    /// </summary>
+    public const string Collection = "Real windows";
+
     public static string Program => Path.Combine(AppContext.BaseDirectory, "winery.dll");
 
     public static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "Fixtures", name);
