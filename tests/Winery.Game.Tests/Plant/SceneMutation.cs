@@ -127,7 +127,7 @@ public sealed record SceneMutation(MutationKind Kind, int Target, int Variant)
             case MutationKind.OtherComponentType:
             {
                 var types = all.Where(n => IsStringUnder(n, "type")).ToList();
-                Replace(Pick(types, _ => true), JsonValue.Create(types[Mod(types.Count)].GetValue<string>()));
+                if (types.Count > 0) Replace(Pick(types, _ => true), JsonValue.Create(types[Mod(types.Count)].GetValue<string>()));
                 break;
             }
             case MutationKind.UnknownKey:
@@ -147,7 +147,7 @@ public sealed record SceneMutation(MutationKind Kind, int Target, int Variant)
             case MutationKind.DuplicateId:
             {
                 var ids = all.Where(n => IsStringUnder(n, "id")).ToList();
-                Replace(Pick(ids, _ => true), JsonValue.Create(ids[Mod(ids.Count)].GetValue<string>()));
+                if (ids.Count > 0) Replace(Pick(ids, _ => true), JsonValue.Create(ids[Mod(ids.Count)].GetValue<string>()));
                 break;
             }
             case MutationKind.RefCycle:
