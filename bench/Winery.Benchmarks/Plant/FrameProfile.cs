@@ -14,8 +14,8 @@ public static class FrameProfile
 
     public static void Run(TextWriter output, string scene, int frames)
     {
-        var runtime = PlantScenes.Load(scene);
-        runtime.Run(PlantFrameHarness.WarmupFrames, PlantFrameHarness.Step);
+        var runtime = PlantFrameHarness.LoadWarm(scene);
+        long warmed = runtime.Time.FrameCount;
         var ticks = new long[Steps.Length];
         var bytes = new long[Steps.Length];
         var worstBytes = new long[Steps.Length];
@@ -53,7 +53,7 @@ public static class FrameProfile
         }
         runtime.FrameTrace = null;
 
-        output.WriteLine($"{scene}: each step of the frame over {frames} frames after {PlantFrameHarness.WarmupFrames} of warm-up");
+        output.WriteLine($"{scene}: each step of the frame over {frames} frames after {warmed} of warm-up");
         for (int i = 0; i < Steps.Length; i++)
         {
             output.WriteLine($"  {Steps[i],-13} {ticks[i] * 1e6 / Stopwatch.Frequency / frames,8:F2} us/frame  {bytes[i] / (double)frames,8:F1} B/frame" +

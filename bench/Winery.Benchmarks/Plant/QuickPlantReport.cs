@@ -17,7 +17,7 @@ public static class QuickPlantReport
     public static void Run(TextWriter output, int frames)
     {
         output.WriteLine($"Machine: {Environment.ProcessorCount} cores, {RuntimeInformation.ProcessArchitecture}, {RuntimeInformation.OSDescription}, .NET {Environment.Version}");
-        output.WriteLine($"Frame step after {PlantFrameHarness.WarmupFrames} warm-up frames of 1/60 s, {frames} measured frames:");
+        output.WriteLine($"Frame step of 1/60 s, frames {PlantFrameHarness.WarmupFrames + 1} to {PlantFrameHarness.WarmupFrames + frames} of seed 1, after {PlantFrameHarness.JitWarmupTime.TotalSeconds:F0} s of a throw-away run to warm the JIT:");
         var plant = PlantFrameHarness.Measure(PlantScenes.Plant, frames);
         var x10 = PlantFrameHarness.Measure(PlantScenes.PlantX10, frames);
         foreach (var s in new[] { plant, x10 })
