@@ -33,7 +33,9 @@ public static class QuickPlantReport
         double path = MicrosecondsPer(() => queries.AllPaths(), PlantQueries.PathsPerRun, out int complete);
         double pick = MicrosecondsPer(() => queries.AllPicks(), PlantQueries.PicksPerRun, out int hits);
         output.WriteLine($"Path query on the plant's mesh: {path:F2} us ({complete} of {PlantQueries.PathsPerRun} worker-to-place walks complete)");
-        output.WriteLine($"Picking ray on the plant: {pick:F3} us ({hits} of {PlantQueries.PicksPerRun} rays hit)");
+        double aimed = MicrosecondsPer(() => queries.AllAimedPicks(), queries.AimedCount, out int aimedHits);
+        output.WriteLine($"Picking ray on the plant: {pick:F3} us through a 16 x 9 grid of the screen ({hits} of {PlantQueries.PicksPerRun} hit), " +
+            $"{aimed:F3} us aimed at a collider ({aimedHits} of {queries.AimedCount} hit)");
 
         foreach (var scene in new[] { PlantScenes.Plant, PlantScenes.PlantX10 })
         {
