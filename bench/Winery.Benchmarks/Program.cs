@@ -5,7 +5,7 @@ namespace Winery.Benchmarks;
 
 /// <summary>
 /// <c>-- plant [frames]</c> prints the plant's figures in a few seconds (<see cref="QuickPlantReport"/>);
-/// <c>-- allocations [scene] [frames]</c> the bytes each step of the frame allocates;
+/// <c>-- profile [scene] [frames]</c> the time and bytes of each step of the frame;
 /// <c>-- window [--scene FILE] [--frames N]</c> the real program's first-frame time and frame rate in a window (<see cref="WindowBench"/>);
 /// anything else goes to BenchmarkDotNet (<c>-- --filter '*'</c> runs every benchmark).
 /// </summary>
@@ -21,11 +21,11 @@ public static class Program
             QuickPlantReport.Run(Console.Out, frames);
             return 0;
         }
-        if (args.Length > 0 && args[0] == "allocations")
+        if (args.Length > 0 && args[0] == "profile")
         {
             string scene = args.Length > 1 ? args[1] : PlantScenes.Plant;
             int frames = args.Length > 2 && int.TryParse(args[2], out int m) && m > 0 ? m : QuickPlantReport.DefaultFrames;
-            AllocationsByStep.Run(Console.Out, scene, frames);
+            FrameProfile.Run(Console.Out, scene, frames);
             return 0;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -16,7 +16,7 @@ internal static class Stations
         model.Box("LowerBoard", V(0, 0.18f, 0), V(width, 0.05f, depth), Palette.WoodDark, "wood");
         foreach (var (x, z, n) in new[] { (-1, -1, 0), (1, -1, 1), (-1, 1, 2), (1, 1, 3) })
             model.Box($"Leg{n}", V(x * (width / 2 - 0.05f), 0.4f, z * (depth / 2 - 0.05f)), V(0.08f, 0.8f, 0.08f), Palette.WoodDark);
-        model.Box("Back", V(0, 1.05f, depth / 2 - 0.03f), V(width, 0.5f, 0.04f), Palette.WoodDark, "wood");
+        model.Box("Back", V(0, 0.93f, depth / 2 - 0.03f), V(width, 0.24f, 0.04f), Palette.WoodDark, "wood");
 
         var places = new List<object>();
         for (int r = 0; r < rows; r++)
@@ -162,7 +162,7 @@ internal static class Stations
                 model.Box($"Post{post++}", V(x, height / 2, z), V(0.16f, height, 0.16f), frame, level == 1 ? "wood" : "none");
         model.Box("BeamL", V(0, height * 0.55f, -0.9f), V(width, 0.12f, 0.12f), frame);
         model.Box("BeamR", V(0, height * 0.55f, 0.9f), V(width, 0.12f, 0.12f), frame);
-        model.Box("Roof", V(0, height + 0.1f, 0), V(width + 0.1f, 0.2f, 2.1f), level == 1 ? Palette.Wood : Palette.SteelDark);
+        model.Box("Roof", V(0, height + 0.05f, 0), V(width * 0.8f, 0.1f, 2.0f), level == 1 ? Palette.Wood : Palette.SteelDark, level == 1 ? "wood" : "none");
         if (level >= 2) model.Box("Panel", V(0, height * 0.6f, 0.88f), V(width * 0.7f, 0.5f, 0.05f), accent);
         if (level == 3)
         {

@@ -14,15 +14,43 @@ public static class PlantFrameHarness
     public const float Step = 1f / 60f;
     public const int WarmupFrames = 600;
 
-    public static FrameStats Measure(string scene, int frames, int warmupFrames = WarmupFrames, ulong seed = 1)
+    /// <summary>
+    /// Wall time a throw-away run of the scene steps before the measured one is loaded. The JIT
+    /// first compiles quickly and recompiles hot code with full optimisation only after it has seen
+    /// it run for a while (tiered compilation): the plant's 600 warm-up frames pass in tens of
+    /// milliseconds, before that happens, and timing them then measures code that a game which
+    /// runs for minutes runs for a second at most. A throw-away run warms the code without moving
+    /// the measured plant on: it always starts from the same frame of the same seed.
+    /// </summary>
+    public static readonly TimeSpan JitWarmupTime = TimeSpan.FromSeconds(2);
+
+    /// <summary>Loads <paramref name="scene"/> into a throw-away runtime and steps it for <see cref="JitWarmupTime"/>.</summary>
+    public static void WarmJit(string scene)
     {
-        var runtime = PlantScenes.Load(scene, seed);
-        return Measure(runtime, scene, frames, warmupFrames);
+        var runtime = PlantScenes.Load(scene);
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < JitWarmupTime) runtime.Run(60, Step);
     }
 
-    public static FrameStats Measure(Runtime runtime, string scene, int frames, int warmupFrames = WarmupFrames)
+    /// <summary>Warms the JIT on a throw-away copy, then loads the scene and steps it <paramref name="frames"/> frames.</summary>
+    public static Runtime LoadWarm(string scene, int frames = WarmupFrames, ulong seed = 1)
     {
-        runtime.Run(warmupFrames, Step);
+        WarmJit(scene);
+        var runtime = PlantScenes.Load(scene, seed);
+        runtime.Run(frames, Step);
+        return runtime;
+    }
+
+    public static FrameStats Measure(string scene, int frames, int warmupFrames = WarmupFrames, ulong seed = 1)
+    {
+        var runtime = LoadWarm(scene, warmupFrames, seed);
+        return Measure(runtime, scene, frames);
+    }
+
+    /// <summary>Times <paramref name="frames"/> frames of a runtime that is warmed up already.</summary>
+    public static FrameStats Measure(Runtime runtime, string scene, int frames)
+    {
+        long warmed = runtime.Time.FrameCount;
         var ticks = new long[frames];
         var bytes = new long[frames];
         int collectionsBefore = GC.CollectionCount(0);
@@ -52,6 +80,7 @@ public static class PlantFrameHarness
         double toMicro = 1e6 / Stopwatch.Frequency;
         return new FrameStats(
             scene,
+            (int)warmed,
             frames,
             Percentile(ticks, 0.5) * toMicro,
             Percentile(ticks, 0.99) * toMicro,

@@ -20,6 +20,7 @@ public sealed class PlantQueries
     private readonly Vector3[] starts;
     private readonly Vector3[] ends;
     private readonly Ray[] picks;
+    private readonly Ray[] aimed;
 
     public PlantQueries(Runtime runtime)
     {
@@ -42,7 +43,18 @@ public sealed class PlantQueries
         for (int row = 0, k = 0; row < PickRows; row++)
             for (int col = 0; col < PickColumns; col++, k++)
                 picks[k] = camera.ScreenPointToRay(new Vector2((col + 0.5f) * screen.Width / PickColumns, (row + 0.5f) * screen.Height / PickRows));
+
+        // Taps on something: from the camera through the point on screen of each collider's centre.
+        var colliders = runtime.Scene.FindAll<Collider>();
+        aimed = new Ray[colliders.Count];
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var p = camera.WorldToScreenPoint(colliders[i].Transform.Position);
+            aimed[i] = camera.ScreenPointToRay(new Vector2(p.X, p.Y));
+        }
     }
+
+    public int AimedCount => aimed.Length;
 
     public const int PicksPerRun = PickColumns * PickRows;
 
@@ -56,13 +68,18 @@ public sealed class PlantQueries
         return complete;
     }
 
-    /// <summary>Every picking ray once, nearest hit on any layer; returns the rays that hit.</summary>
-    public int AllPicks()
+    /// <summary>Every picking ray of the screen grid once, nearest hit on any layer; returns the rays that hit.</summary>
+    public int AllPicks() => Cast(picks);
+
+    /// <summary>Every ray aimed at a collider once; returns the rays that hit.</summary>
+    public int AllAimedPicks() => Cast(aimed);
+
+    private int Cast(Ray[] rays)
     {
         int hits = 0;
         var physics = runtime.Physics;
-        for (int i = 0; i < picks.Length; i++)
-            if (physics.Raycast(picks[i], out _, 1000f, Layers.AllMask)) hits++;
+        for (int i = 0; i < rays.Length; i++)
+            if (physics.Raycast(rays[i], out _, 1000f, Layers.AllMask)) hits++;
         return hits;
     }
 }

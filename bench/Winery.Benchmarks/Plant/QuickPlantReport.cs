@@ -17,7 +17,7 @@ public static class QuickPlantReport
     public static void Run(TextWriter output, int frames)
     {
         output.WriteLine($"Machine: {Environment.ProcessorCount} cores, {RuntimeInformation.ProcessArchitecture}, {RuntimeInformation.OSDescription}, .NET {Environment.Version}");
-        output.WriteLine($"Frame step after {PlantFrameHarness.WarmupFrames} warm-up frames of 1/60 s, {frames} measured frames:");
+        output.WriteLine($"Frame step of 1/60 s, frames {PlantFrameHarness.WarmupFrames + 1} to {PlantFrameHarness.WarmupFrames + frames} of seed 1, after {PlantFrameHarness.JitWarmupTime.TotalSeconds:F0} s of a throw-away run to warm the JIT:");
         var plant = PlantFrameHarness.Measure(PlantScenes.Plant, frames);
         var x10 = PlantFrameHarness.Measure(PlantScenes.PlantX10, frames);
         foreach (var s in new[] { plant, x10 })
@@ -33,7 +33,9 @@ public static class QuickPlantReport
         double path = MicrosecondsPer(() => queries.AllPaths(), PlantQueries.PathsPerRun, out int complete);
         double pick = MicrosecondsPer(() => queries.AllPicks(), PlantQueries.PicksPerRun, out int hits);
         output.WriteLine($"Path query on the plant's mesh: {path:F2} us ({complete} of {PlantQueries.PathsPerRun} worker-to-place walks complete)");
-        output.WriteLine($"Picking ray on the plant: {pick:F3} us ({hits} of {PlantQueries.PicksPerRun} rays hit)");
+        double aimed = MicrosecondsPer(() => queries.AllAimedPicks(), queries.AimedCount, out int aimedHits);
+        output.WriteLine($"Picking ray on the plant: {pick:F3} us through a 16 x 9 grid of the screen ({hits} of {PlantQueries.PicksPerRun} hit), " +
+            $"{aimed:F3} us aimed at a collider ({aimedHits} of {queries.AimedCount} hit)");
 
         foreach (var scene in new[] { PlantScenes.Plant, PlantScenes.PlantX10 })
         {

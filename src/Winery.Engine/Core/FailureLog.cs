@@ -36,7 +36,7 @@ internal sealed class FailureLog
         this.runtime = runtime;
     }
 
-    public void Report(Component? component, string step, Exception e, string where)
+    public void Report(Component? component, string step, Exception e)
     {
         var key = new Key(component, step, e.GetType());
         if (open.TryGetValue(key, out var entry))
@@ -45,6 +45,7 @@ internal sealed class FailureLog
             entry.LastMessage = e.Message;
             return;
         }
+        string where = component is null ? "a destroyed component" : $"{component.GetType().Name} on '{SafeName(component)}'";
         open.Add(key, new Entry { Where = where, WindowStart = runtime.Time.UnscaledTimeAsDouble });
         runtime.Log.Error($"{step} failed in {where}: {e.GetType().Name}: {e.Message}{Environment.NewLine}{e.StackTrace}");
     }
@@ -70,5 +71,17 @@ internal sealed class FailureLog
         }
         for (int i = 0; i < closing.Count; i++) open.Remove(closing[i]);
         closing.Clear();
+    }
+
+    private static string SafeName(Component c)
+    {
+        try
+        {
+            return c.SceneObject.Name;
+        }
+        catch (InvalidOperationException)
+        {
+            return "?";
+        }
     }
 }

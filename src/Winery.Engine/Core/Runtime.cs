@@ -269,20 +269,7 @@ public sealed class Runtime
     internal void ReportFailure(Component component, string step, Exception e)
     {
         if (RethrowFailures) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e).Throw();
-        string where = component is null ? "a destroyed component" : $"{component.GetType().Name} on '{SafeName(component)}'";
-        failures.Report(component, step, e, where);
-    }
-
-    private static string SafeName(Component c)
-    {
-        try
-        {
-            return c.SceneObject.Name;
-        }
-        catch (InvalidOperationException)
-        {
-            return "?";
-        }
+        failures.Report(component, step, e);
     }
 
     internal void NotifyDestroyed(SceneObject obj) => ObjectDestroyed?.Invoke(obj);

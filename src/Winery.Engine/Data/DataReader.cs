@@ -53,7 +53,7 @@ internal static class DataReader
             case JsonTokenType.Null: return new DataNode(DataKind.Null, line);
             case JsonTokenType.True: return new DataNode(DataKind.True, line);
             case JsonTokenType.False: return new DataNode(DataKind.False, line);
-            case JsonTokenType.String: return new DataNode(DataKind.String, line) { Text = reader.GetString() };
+            case JsonTokenType.String: return new DataNode(DataKind.String, line) { Text = Text(ref reader, line, file, problems) ?? "" };
             case JsonTokenType.Number:
                 return new DataNode(DataKind.Number, line) { Text = Encoding.UTF8.GetString(reader.HasValueSequence ? System.Buffers.BuffersExtensions.ToArray(reader.ValueSequence) : reader.ValueSpan) };
             case JsonTokenType.StartArray:
@@ -68,10 +68,12 @@ internal static class DataReader
                 var props = new List<KeyValuePair<string, DataNode>>();
                 while (Next(ref reader) != JsonTokenType.EndObject)
                 {
-                    string key = reader.GetString()!;
                     int keyLine = LineOf(lines, reader.TokenStartIndex);
+                    string? key = Text(ref reader, keyLine, file, problems);
                     Next(ref reader);
                     var value = ReadValue(ref reader, lines, file, problems);
+                    // An unreadable key is reported once; what it would have set is left out.
+                    if (key is null) continue;
                     bool seen = false;
                     for (int i = 0; i < props.Count && !seen; i++) seen = props[i].Key == key;
                     if (seen) problems.Add(file, keyLine, null, null, null, $"the key '{key}' appears twice in one object.");
@@ -81,6 +83,22 @@ internal static class DataReader
             }
             default:
                 throw new JsonException($"unexpected {reader.TokenType}.");
+        }
+    }
+
+    // The reader checks the bytes of text only when it is read, and then throws an exception of
+    // its own kind: a file saved in another encoding, or a lone surrogate escape, is a problem of
+    // the file at this line like any other.
+    private static string? Text(ref Utf8JsonReader reader, int line, string file, SceneProblems problems)
+    {
+        try
+        {
+            return reader.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            problems.Add(file, line, null, null, null, "text that is not valid UTF-8, or an escape of half a character (\\uD800 to \\uDFFF alone); save the file as UTF-8.");
+            return null;
         }
     }
 

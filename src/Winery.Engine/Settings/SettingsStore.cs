@@ -130,6 +130,11 @@ public sealed class SettingsStore
             string at = e.LineNumber is long line ? $" at line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1}" : "";
             return $"it is not valid JSON{at}";
         }
+        catch (InvalidOperationException)
+        {
+            // Thrown when a key is read whose bytes are not UTF-8, or that escapes half a character.
+            return "a key in it is not valid UTF-8 text";
+        }
     }
 
     private static string Describe(JsonValueKind kind) => kind switch

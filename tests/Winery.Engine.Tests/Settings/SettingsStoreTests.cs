@@ -84,6 +84,7 @@ public class SettingsStoreTests
     [InlineData("{ \"MusicOn\": 1, \"SfxOn\": 0.5 }", "the value of \"SfxOn\" is not a 32-bit integer (0.5)")]
     [InlineData("{ \"Big\": 4294967296 }", "the value of \"Big\" is not a 32-bit integer (4294967296)")]
     [InlineData("{ \"Nested\": { \"a\": 1 } }", "the value of \"Nested\" is not a 32-bit integer")]
+    [InlineData("{ \"\\ud800\": 1 }", "a key in it is not valid UTF-8 text")]
     public void A_file_that_cannot_be_read_is_reported_once_set_aside_and_play_goes_on_with_defaults(string text, string fault)
     {
         using var dir = new TempFolder();

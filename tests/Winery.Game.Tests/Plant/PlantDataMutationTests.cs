@@ -34,10 +34,10 @@ public partial class PlantDataMutationTests(ITestOutputHelper output)
     private enum Outcome { Loaded, Refused }
 
     /// <summary>Loads <paramref name="text"/> as a scene file in a fresh runtime and checks what may come of it.</summary>
-    private static Outcome LoadAndJudge(string text, string folder, int n)
+    private static Outcome LoadAndJudge(byte[] bytes, string folder, int n)
     {
         string file = Path.Combine(folder, $"plant-{n}.json");
-        File.WriteAllText(file, text);
+        File.WriteAllBytes(file, bytes);
         var log = new MemoryLogSink();
         var runtime = new Runtime(new RuntimeOptions
         {
@@ -93,7 +93,7 @@ public partial class PlantDataMutationTests(ITestOutputHelper output)
     public void The_unbroken_plant_loads_and_plays()
     {
         using var folder = new TempFolder();
-        Assert.Equal(Outcome.Loaded, LoadAndJudge(Plant.Value.ToJsonString(new JsonSerializerOptions { WriteIndented = true }), folder.Path, 0));
+        Assert.Equal(Outcome.Loaded, LoadAndJudge(SceneMutation.Apply(Plant.Value, Array.Empty<SceneMutation>()), folder.Path, 0));
     }
 
     [Fact]
@@ -106,8 +106,8 @@ public partial class PlantDataMutationTests(ITestOutputHelper output)
         {
             int n = Interlocked.Increment(ref tried);
             foreach (var m in mutations) Interlocked.Increment(ref kinds[(int)m.Kind]);
-            string text = SceneMutation.Apply(Plant.Value, mutations);
-            if (LoadAndJudge(text, folder.Path, n) == Outcome.Loaded) Interlocked.Increment(ref loaded);
+            var bytes = SceneMutation.Apply(Plant.Value, mutations);
+            if (LoadAndJudge(bytes, folder.Path, n) == Outcome.Loaded) Interlocked.Increment(ref loaded);
             else Interlocked.Increment(ref refused);
         }, iter: Mutations);
 

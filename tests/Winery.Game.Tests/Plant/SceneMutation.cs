@@ -21,6 +21,7 @@ public enum MutationKind
     EmptyList,
     DuplicateElement,
     DeepNesting,
+    NotUtf8,
 }
 
 /// <summary>
@@ -57,20 +58,34 @@ public sealed record SceneMutation(MutationKind Kind, int Target, int Variant)
 
     public override string ToString() => $"{Kind} at {Target}, variant {Variant}";
 
-    /// <summary>Applies <paramref name="mutations"/> in order to the file <paramref name="original"/>; returns the new file's text.</summary>
-    public static string Apply(JsonNode original, IReadOnlyList<SceneMutation> mutations)
+    private static readonly byte[][] NotUtf8Bytes = { new byte[] { 0xFF }, new byte[] { 0xE9 }, new byte[] { 0xE2, 0x82 }, new byte[] { 0xC0, 0xAF }, new byte[] { 0xED, 0xA0, 0x80 } };
+
+    /// <summary>Applies <paramref name="mutations"/> in order to the file <paramref name="original"/>; returns the new file's bytes.</summary>
+    public static byte[] Apply(JsonNode original, IReadOnlyList<SceneMutation> mutations)
     {
         var root = original.DeepClone();
-        int? cut = null;
+        foreach (var m in mutations)
+            if (m.Kind is not (MutationKind.CutShort or MutationKind.NotUtf8)) m.ApplyTo(root);
+        string text = root.ToJsonString(new JsonSerializerOptions { WriteIndented = true, MaxDepth = 1024 });
+        var bytes = Encoding.UTF8.GetBytes(ReplaceRawMarkers(text));
         foreach (var m in mutations)
         {
-            if (m.Kind == MutationKind.CutShort) cut = m.Variant;
-            else m.ApplyTo(root);
+            if (m.Kind == MutationKind.NotUtf8) bytes = m.BreakEncoding(bytes);
+            else if (m.Kind == MutationKind.CutShort) bytes = bytes[..(int)((uint)m.Variant % (uint)Math.Max(1, bytes.Length))];
         }
-        string text = root.ToJsonString(new JsonSerializerOptions { WriteIndented = true, MaxDepth = 1024 });
-        text = ReplaceRawMarkers(text);
-        if (cut is int c) text = text[..(int)((long)(c & 0x7fffffff) % Math.Max(1, text.Length))];
-        return text;
+        return bytes;
+    }
+
+    // Bytes that are not UTF-8, just after an opening quote: inside a key or a text value, where the reader must decode them.
+    private byte[] BreakEncoding(byte[] bytes)
+    {
+        var quotes = new List<int>();
+        for (int i = 0; i < bytes.Length; i++)
+            if (bytes[i] == (byte)'"') quotes.Add(i + 1);
+        if (quotes.Count == 0) return bytes;
+        int at = quotes[(int)((uint)Target % (uint)quotes.Count)];
+        var bad = NotUtf8Bytes[Mod(NotUtf8Bytes.Length)];
+        return [.. bytes[..at], .. bad, .. bytes[at..]];
     }
 
     private static string ReplaceRawMarkers(string text)
@@ -112,7 +127,7 @@ public sealed record SceneMutation(MutationKind Kind, int Target, int Variant)
             case MutationKind.OtherComponentType:
             {
                 var types = all.Where(n => IsStringUnder(n, "type")).ToList();
-                Replace(Pick(types, _ => true), JsonValue.Create(types[Mod(types.Count)].GetValue<string>()));
+                if (types.Count > 0) Replace(Pick(types, _ => true), JsonValue.Create(types[Mod(types.Count)].GetValue<string>()));
                 break;
             }
             case MutationKind.UnknownKey:
@@ -132,7 +147,7 @@ public sealed record SceneMutation(MutationKind Kind, int Target, int Variant)
             case MutationKind.DuplicateId:
             {
                 var ids = all.Where(n => IsStringUnder(n, "id")).ToList();
-                Replace(Pick(ids, _ => true), JsonValue.Create(ids[Mod(ids.Count)].GetValue<string>()));
+                if (ids.Count > 0) Replace(Pick(ids, _ => true), JsonValue.Create(ids[Mod(ids.Count)].GetValue<string>()));
                 break;
             }
             case MutationKind.RefCycle:

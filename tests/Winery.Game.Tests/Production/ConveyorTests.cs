@@ -27,7 +27,7 @@ public class ConveyorTests
         return path;
     }
 
-    private static Line Build(float speed = 1f, float freeLineIn = 1f, Vector3? end = null, bool endTrigger = false)
+    private static Line Build(float speed = 1f, float freeLineIn = 1f, Vector3? end = null, bool endTrigger = false, bool disableSameItem = false)
     {
         var f = new PlantFixture();
         var shelf = f.Shelf(8, new Vector3(20, 0, 0));
@@ -42,7 +42,7 @@ public class ConveyorTests
             var trigger = f.Runtime.CreateObject("End");
             trigger.Transform.Position = end ?? new Vector3(10, 0, 0);
             trigger.AddComponent<BoxCollider>().isTrigger = true;
-            trigger.AddComponent<LineEndTrigger>();
+            trigger.AddComponent<LineEndTrigger>().shouldDisableSameItem = disableSameItem;
         }
         var place = f.Create<ConveyorInputPlace>(c =>
         {
@@ -214,5 +214,36 @@ public class ConveyorTests
         Assert.Equal(1f, belt.Materials[1].textureOffset.X, 2);
         Assert.Equal(0f, belt.Materials[1].textureOffset.Y);
         Assert.Equal(Vector2.Zero, shared[1].textureOffset);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_end_trigger_forgets_items_once_destroyed_but_still_knows_the_live_ones(bool disableSameItem)
+    {
+        var line = Build(speed: 20f, freeLineIn: 0.1f, endTrigger: true, disableSameItem: disableSameItem);
+        var trigger = line.F.Runtime.Scene.FindFirst<LineEndTrigger>()!;
+        Item? first = null;
+        int destroyed = 0;
+        for (int frame = 0; frame < 60 * 60 && destroyed < 300; frame++)
+        {
+            if (line.Place.CanReceiveItem()) line.Place.AddItem(line.F.NewItem(ItemType.Bottle));
+            line.F.Runtime.Step(Frame);
+            // The first arrival stays on the shelf; the truck takes every later one away.
+            var items = line.Shelf.Items;
+            for (int i = items.Count - 1; i >= 0; i--)
+            {
+                var item = items[i];
+                if (first == null) first = item;
+                if (ReferenceEquals(item, first)) continue;
+                line.Shelf.RemoveItem(item);
+                Component.Destroy(item.SceneObject);
+                destroyed++;
+            }
+        }
+
+        Assert.Equal(300, destroyed);
+        Assert.InRange(trigger.ItemsTriggered.Count, 1, 64);
+        Assert.Contains(first, trigger.ItemsTriggered);
     }
 }
