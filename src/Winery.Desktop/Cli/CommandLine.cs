@@ -34,14 +34,14 @@ internal static class CommandLine
           --fullscreen     start in a borderless fullscreen window (F11 or Alt+Enter toggles it)
           --fps N          frame rate cap (default 60; 0 draws as fast as it can)
           --frames N       quit after N frames
-          --screenshot F   save the last frame to the PNG file F when the run ends
+          --screenshot F   save the last of the --frames to the PNG file F
 
         Keys: F11 / Alt+Enter fullscreen, F12 screenshot (to $XDG_DATA_HOME/winery/screenshots),
         F3 debug overlay, Esc closes the open popup.
           -h, --help       print this help and stop
 
         Exit codes: 0 done, 1 the scene could not be loaded, 2 a bad command line, a bad input
-        script or no display.
+        script or no display, 3 the --screenshot could not be saved.
         Settings are kept in $XDG_CONFIG_HOME/winery/settings.json (default ~/.config/winery),
         the log in $XDG_STATE_HOME/winery/winery.log (default ~/.local/state/winery).
         """;
@@ -166,6 +166,8 @@ internal static class CommandLine
         // A window plays in real time until it is closed; a length only makes sense headless.
         if (seconds is not null && !headless) return ParseResult.Fail("--seconds needs --headless");
         if (headless && windowOption is not null) return ParseResult.Fail($"{windowOption} is for the window; a headless run has none");
+        // The screenshot is of the last frame of a counted run; a run closed by hand has no frame left to save.
+        if (screenshot is not null && frames is null) return ParseResult.Fail("--screenshot needs --frames (the screenshot is of the last frame)");
 
         return ParseResult.Ok(new CommandLineOptions
         {

@@ -10,4 +10,7 @@ internal static class ExitCodes
 
     /// <summary>The command line was wrong, or asked for something this build cannot do.</summary>
     public const int Usage = 2;
+
+    /// <summary>The run played, but the screenshot it was asked for could not be saved.</summary>
+    public const int ScreenshotFailed = 3;
 }

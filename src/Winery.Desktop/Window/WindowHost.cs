@@ -157,7 +157,12 @@ internal static class WindowHost
             frames++;
             bool last = options.Frames is { } limit && frames >= limit;
             if (screenshotKey) SaveF12(host, log);
-            if (last && options.ScreenshotPath is { } shotPath) SaveScreenshot(shotPath, log);
+            if (last && options.ScreenshotPath is { } shotPath && !SaveScreenshot(shotPath, log))
+            {
+                // Automation waits for this picture (the log has said why it is missing): the run failed.
+                Raylib.EndDrawing();
+                return ExitCodes.ScreenshotFailed;
+            }
             Raylib.EndDrawing();
             stats.Mark(RunStats.Phase.Present);
             if (frames == 1) log.Info($"First frame after {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms ({SinceProcessStart().TotalMilliseconds:0} ms after the process started).");
@@ -189,11 +194,12 @@ internal static class WindowHost
         else SaveScreenshot(path, log);
     }
 
-    private static void SaveScreenshot(string path, Log log)
+    private static bool SaveScreenshot(string path, Log log)
     {
         string full = Path.GetFullPath(path);
         string? error = Screenshots.SaveFrame(full);
         if (error is null) log.Info($"Screenshot saved to {full}");
         else log.Error($"The screenshot could not be saved to {full}: {error}");
+        return error is null;
     }
 }

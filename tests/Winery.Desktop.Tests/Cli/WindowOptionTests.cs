@@ -32,6 +32,7 @@ public sealed class WindowOptionTests
         { new[] { "--frames", "0" }, "--frames wants a number of frames from 1 to 2147483647, not '0'" },
         { new[] { "--frames", "2", "--frames", "3" }, "--frames is given more than once" },
         { new[] { "--screenshot", "shot.jpg" }, "--screenshot wants a .png file name, not 'shot.jpg'" },
+        { new[] { "--screenshot", "shot.png" }, "--screenshot needs --frames (the screenshot is of the last frame)" },
         { new[] { "--screenshot" }, "--screenshot needs a value" },
         { new[] { "--fullscreen=yes" }, "--fullscreen takes no value" },
         { new[] { "--headless", "--frames", "10" }, "--frames is for the window; a headless run has none" },

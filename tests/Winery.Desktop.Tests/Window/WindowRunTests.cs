@@ -93,6 +93,20 @@ public sealed class WindowRunTests
     }
 
     [Fact]
+    public void A_screenshot_that_cannot_be_saved_fails_the_run()
+    {
+        using var t = new TestEnvironment();
+        // A plain file where the folder should be: nothing can be written under it.
+        string blocker = Path.Combine(t.Home, "not-a-folder");
+        File.WriteAllText(blocker, "");
+        string shot = Path.Combine(blocker, "shot.png");
+        var (code, _, error) = WineryProcess.RunWindow(t.Home, "--scene", WineryProcess.Fixture("demo.json"), "--frames", "3", "--screenshot", shot);
+        Assert.Equal(3, code);
+        Assert.Contains("The screenshot could not be saved to " + shot, error, StringComparison.Ordinal);
+        Assert.False(File.Exists(shot));
+    }
+
+    [Fact]
     public void Fullscreen_is_a_borderless_window_covering_the_monitor()
     {
         using var t = new TestEnvironment();
