@@ -58,17 +58,21 @@ public static class QuickPlantReport
         double plain = NanosecondsPer(() => { for (int i = 0; i < spinners.Length; i++) spinners[i].Tick(); }, n);
         double update = NanosecondsPer(() => runtime.Lifecycle.RunUpdates(), n);
         double frame = NanosecondsPer(() => runtime.Step(1f / 60f), n);
-        long before = GC.GetAllocatedBytesForCurrentThread();
         double busyFrame = NanosecondsPer(() => busy.Step(1f / 60f), n);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        busy.Run(600);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         output.WriteLine($"Runtime overhead, {n} components: plain virtual loop {plain:F2} ns/call, update step {update:F2} ns ({update / plain:F2}x), " +
-            $"whole frame {frame:F2} ns ({frame / plain:F2}x), with 1000 routines and 1000 tweens {busyFrame:F2} ns; {bytes} B allocated over those frames");
+            $"whole frame {frame:F2} ns ({frame / plain:F2}x), with 1000 routines and 1000 tweens {busyFrame:F2} ns; {bytes} B allocated in 600 more frames of that");
     }
 
     /// <summary>Best of several timed rounds of <paramref name="action"/>, per one of its <paramref name="operations"/>.</summary>
     private static double MicrosecondsPer(Func<int> action, int operations, out int result)
     {
-        result = action();
+        // Half a second of calls first, so that the JIT has optimised the query code.
+        var warm = Stopwatch.StartNew();
+        do result = action();
+        while (warm.ElapsedMilliseconds < 500);
         double best = double.MaxValue;
         for (int round = 0; round < 20; round++)
         {

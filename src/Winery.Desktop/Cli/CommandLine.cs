@@ -20,8 +20,9 @@ internal static class CommandLine
 
         Options:
           --headless       play without a window or sound, in fixed steps of 1/60 s, then print a
-                           JSON report (frames, game and wall seconds, errors, frame times) on
-                           standard output; log lines go to standard error
+                           JSON report (frames, game and wall seconds, errors, frame times, items
+                           per kind, the most items and scene objects at once, reservation checks,
+                           the managed heap) on standard output; log lines go to standard error
           --seconds N      seconds of game time a headless run plays (default 60, at most 86400)
           --seed S         seed of the game's random numbers, a whole number from 0 (default 1);
                            the same seed and scene replay the same run

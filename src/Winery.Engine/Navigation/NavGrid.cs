@@ -84,17 +84,28 @@ internal sealed class NavGrid
             minZ = MathF.Min(minZ, r.CenterZ - ez);
             maxZ = MathF.Max(maxZ, r.CenterZ + ez);
         }
-        double area = (double)(maxX - minX) * (maxZ - minZ);
-        if (area / ((double)cellSize * cellSize) > MaxCells)
+        if (CellsAcross(minX, maxX, cellSize) * CellsAcross(minZ, maxZ, cellSize) > MaxCells)
         {
-            float grown = (float)Math.Sqrt(area / MaxCells) * 1.01f;
-            log.Error($"Navigation: the floors cover {area:0} m², too much for {cellSize} m cells; baking with {grown:0.###} m cells.");
+            // The size that fits the area first; a long, thin floor needs larger cells still, as
+            // each side counts at least one cell. Counted in doubles: the spans may not fit an int.
+            double area = ((double)maxX - minX) * ((double)maxZ - minZ);
+            float grown = MathF.Max(cellSize, (float)Math.Sqrt(area / MaxCells) * 1.01f);
+            while (float.IsFinite(grown) && CellsAcross(minX, maxX, grown) * CellsAcross(minZ, maxZ, grown) > MaxCells) grown *= 2f;
+            if (!float.IsFinite(grown))
+            {
+                log.Error($"Navigation: the floors span {(double)maxX - minX:0.###e0} by {(double)maxZ - minZ:0.###e0} m, more than any mesh can cover; no mesh is baked.");
+                Resize(0, 0);
+                OriginX = OriginZ = 0f;
+                WalkableCount = 0;
+                return;
+            }
+            log.Error($"Navigation: the floors cover {area:0.###e0} m², too much for {cellSize} m cells; baking with {grown:0.###} m cells.");
             cellSize = grown;
         }
         CellSize = cellSize;
         OriginX = MathF.Floor(minX / cellSize) * cellSize;
         OriginZ = MathF.Floor(minZ / cellSize) * cellSize;
-        Resize(Math.Max(1, (int)MathF.Ceiling((maxX - OriginX) / cellSize)), Math.Max(1, (int)MathF.Ceiling((maxZ - OriginZ) / cellSize)));
+        Resize((int)CellsAcross(minX, maxX, cellSize), (int)CellsAcross(minZ, maxZ, cellSize));
 
         Array.Fill(region, Blocked, 0, CellCount);
         foreach (var r in floorRects) RasteriseFloor(r);
@@ -103,6 +114,13 @@ internal sealed class NavGrid
             if (GroundRect.TryFromObstacle(o, out var r, log)) RasteriseObstacle(r);
         }
         LabelRegions();
+    }
+
+    /// <summary>Cells along one axis from the grid's origin (<paramref name="min"/> floored to a cell) to <paramref name="max"/>; at least one.</summary>
+    private static double CellsAcross(float min, float max, float cellSize)
+    {
+        float origin = MathF.Floor(min / cellSize) * cellSize;
+        return Math.Max(1.0, Math.Ceiling(((double)max - origin) / cellSize));
     }
 
     private void Resize(int width, int depth)
