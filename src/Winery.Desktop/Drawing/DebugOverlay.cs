@@ -7,7 +7,8 @@ namespace Winery.Desktop.Drawing;
 /// <summary>
 /// The F3 overlay: frames per second and frame time, draw calls; colliders (blue), trigger
 /// volumes (yellow), the navigation mesh's edges (green), agents' paths (purple) and conveyor
-/// paths (red), drawn through the scene's depth so they read as part of it.
+/// paths (red) and the developer aids' drawings (the camera's boundary, ranges), drawn through
+/// the scene's depth so they read as part of it.
 /// </summary>
 internal sealed class DebugOverlay
 {
@@ -23,6 +24,8 @@ internal sealed class DebugOverlay
     private readonly List<Collider> colliders = new();
     private readonly List<NavAgent> agents = new();
     private readonly List<BezierPath> paths = new();
+    private readonly Gizmos gizmos = new();
+    private readonly List<IGizmoDrawer> drawers = new();
     private float smoothedFrame = 1f / 60f;
     private int lastFps = -1, lastTenthsMs = -1, lastDraws = -1, lastInstances = -1;
     private string text = "";
@@ -59,7 +62,29 @@ internal sealed class DebugOverlay
         DrawNavMesh(runtime.Navigation.Grid);
         DrawAgents(runtime);
         DrawPaths(runtime);
+        DrawGizmos(runtime);
         SceneRenderer.End3D();
+    }
+
+    /// <summary>What the scene's developer aids draw: the camera's boundary, ranges.</summary>
+    private void DrawGizmos(Runtime runtime)
+    {
+        gizmos.Gather(runtime, drawers);
+        var items = gizmos.Items;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var g = items[i];
+            var c = g.Color;
+            var color = new Raylib_cs.Color((byte)(c.R * 255f), (byte)(c.G * 255f), (byte)(c.B * 255f), (byte)(c.A * 255f));
+            switch (g.Shape)
+            {
+                case GizmoShape.SolidBox: Raylib.DrawCubeV(g.Center, g.Size, color); break;
+                case GizmoShape.WireBox: Raylib.DrawCubeWiresV(g.Center, g.Size, color); break;
+                case GizmoShape.WireSphere: Raylib.DrawSphereWires(g.Center, g.Radius, 8, 12, color); break;
+                case GizmoShape.Line: Raylib.DrawLine3D(g.Center, g.End, color); break;
+            }
+        }
+        gizmos.Clear();
     }
 
     private void DrawColliders(Runtime runtime)

@@ -1,38 +1,29 @@
+using UI;
+using UI.Popups;
 using Winery.Engine;
 
 namespace Winery.Desktop.Window;
 
 /// <summary>
-/// What Esc does: it closes the open popup by clicking its close button, the topmost active
-/// button whose object is named "Close…" (on the canvas with the highest sorting order). With no
-/// popup open it does nothing; it never quits the game.
+/// What Esc does: it hides the open popup (the last shown one of the game screen's list that is
+/// not the game's own top bar), as its close button would. With no popup open it does nothing;
+/// it never quits the game.
 /// </summary>
 internal sealed class PopupCloser
 {
-    private readonly List<UiButton> buttons = new();
-
-    /// <summary>Clicks the topmost close button; false when there was none.</summary>
+    /// <summary>Hides the topmost open popup; false when there was none.</summary>
     public bool CloseTop(Runtime runtime)
     {
-        buttons.Clear();
-        runtime.Scene.FindAll(buttons);
-        UiButton? best = null;
-        int bestOrder = int.MinValue;
-        for (int i = 0; i < buttons.Count; i++)
+        var screen = runtime.Scene.FindFirst<GameUI>();
+        if (screen == null) return false;
+        var popups = screen.popups;
+        for (int i = popups.Count - 1; i >= 0; i--)
         {
-            var b = buttons[i];
-            if (!b.IsActiveAndEnabled || !b.interactable || !b.SceneObject.Name.StartsWith("Close", StringComparison.OrdinalIgnoreCase)) continue;
-            var canvas = b.GetComponentInParent<Canvas>();
-            int order = canvas != null ? canvas.sortingOrder : 0;
-            if (best == null || order >= bestOrder)
-            {
-                best = b;
-                bestOrder = order;
-            }
+            var popup = popups[i];
+            if (popup == null || popup is GamePopup || !popup.SceneObject.ActiveInHierarchy) continue;
+            popup.Disable();
+            return true;
         }
-        buttons.Clear();
-        if (best == null) return false;
-        best.Click();
-        return true;
+        return false;
     }
 }

@@ -1,3 +1,5 @@
+using UI;
+using UI.Popups;
 using Winery.Desktop.Window;
 using Winery.Engine;
 
@@ -5,42 +7,33 @@ namespace Winery.Desktop.Tests.Window;
 
 public sealed class PopupCloserTests
 {
-    private static (UiButton Button, List<string> Clicks) AddButton(Runtime rt, string canvasName, int order, string buttonName, List<string> clicks, bool active = true)
+    private static Runtime Plant()
     {
-        var canvasObject = rt.CreateObject(canvasName);
-        canvasObject.AddComponent<Canvas>().sortingOrder = order;
-        var buttonObject = rt.CreateObject(buttonName, canvasObject.Transform);
-        var button = buttonObject.AddComponent<UiButton>();
-        button.AddListener(() => clicks.Add($"{canvasName}/{buttonName}"));
-        buttonObject.SetActive(active);
-        return (button, clicks);
+        var rt = new Runtime(new RuntimeOptions { RethrowFailures = true, ComponentAssemblies = new[] { Winery.Game.GameAssembly.Assembly } });
+        rt.LoadSceneNow(Path.Combine(rt.Options.ContentRoot, "scenes", "plant.json"));
+        rt.Run(2);
+        return rt;
     }
 
     [Fact]
-    public void Esc_clicks_the_close_button_of_the_topmost_open_popup_only()
+    public void Esc_hides_the_open_popup_and_leaves_the_top_bar()
     {
-        var rt = new Runtime(new RuntimeOptions { RethrowFailures = true });
-        var clicks = new List<string>();
-        AddButton(rt, "Popup", 1, "Close", clicks);
-        AddButton(rt, "Dialog", 5, "CloseButton", clicks);
-        AddButton(rt, "Hidden", 9, "Close", clicks, active: false);
-        AddButton(rt, "Bar", 9, "Upgrade", clicks);
-        rt.Run(1);
+        var rt = Plant();
+        var screen = rt.Scene.FindFirst<GameUI>()!;
+        var upgrade = screen.popups.OfType<UpgradeEquipmentPopup>().Single();
+        upgrade.Enable();
 
         Assert.True(new PopupCloser().CloseTop(rt));
-        Assert.Equal(new[] { "Dialog/CloseButton" }, clicks);
+        Assert.False(upgrade.SceneObject.ActiveSelf);
+        Assert.True(screen.popups.OfType<GamePopup>().Single().SceneObject.ActiveSelf);
     }
 
     [Fact]
     public void Esc_with_no_popup_open_does_nothing()
     {
-        var rt = new Runtime(new RuntimeOptions { RethrowFailures = true });
-        var clicks = new List<string>();
-        AddButton(rt, "Bar", 0, "Upgrade", clicks);
-        AddButton(rt, "Popup", 1, "Close", clicks, active: false);
-        rt.Run(1);
+        var rt = Plant();
 
         Assert.False(new PopupCloser().CloseTop(rt));
-        Assert.Empty(clicks);
+        Assert.True(rt.Scene.FindFirst<GamePopup>()!.SceneObject.ActiveSelf);
     }
 }
