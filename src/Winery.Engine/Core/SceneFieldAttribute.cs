@@ -8,4 +8,9 @@ namespace Winery.Engine;
 [AttributeUsage(AttributeTargets.Field, AllowMultiple = false, Inherited = true)]
 public sealed class SceneFieldAttribute : Attribute
 {
+    /// <summary>
+    /// The component cannot work without it: a scene that leaves the reference unset (or the list
+    /// empty) fails to load, naming the file, the object and the field, instead of failing at play.
+    /// </summary>
+    public bool Required { get; init; }
 }

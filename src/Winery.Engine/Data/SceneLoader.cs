@@ -149,10 +149,29 @@ internal static class SceneLoader
 
     private static void Validate(ComponentPlan c, SceneProblems problems)
     {
+        CheckRequired(c, problems);
         if (c.Built is not ISceneDataValidation v) return;
         var own = new List<string>();
         v.ValidateSceneData(own);
         foreach (var p in own) problems.Add(c.Owner.File.Name, c.Line, c.Owner.Label, c.Type.Name, null, p);
+    }
+
+    private static void CheckRequired(ComponentPlan c, SceneProblems problems)
+    {
+        var fields = SceneFields.ArrayOf(c.Type);
+        for (int i = 0; i < fields.Length; i++)
+        {
+            var field = fields[i];
+            if (field.GetCustomAttribute<SceneFieldAttribute>() is not { Required: true }) continue;
+            string? missing = field.GetValue(c.Built) switch
+            {
+                null => "is required but not set",
+                EngineObject { IsDestroyed: true } => "is required but not set",
+                System.Collections.ICollection { Count: 0 } => "is required but the list is empty",
+                _ => null,
+            };
+            if (missing is not null) problems.Add(c.Owner.File.Name, c.Line, c.Owner.Label, c.Type.Name, field.Name, missing);
+        }
     }
 
     // Code of the game runs in these steps (constructors of data, after-load notifications,

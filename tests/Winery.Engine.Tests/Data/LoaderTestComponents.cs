@@ -108,3 +108,10 @@ public sealed class ThrowsOnLoad : Component, ISceneDataCallbacks
 
     public void OnAfterDeserialize() => throw new InvalidOperationException("derived state is broken");
 }
+
+public sealed class NeedsParts : Component
+{
+    [SceneField(Required = true)] public Transform? anchor;
+    [SceneField(Required = true)] public List<Transform> parts = new();
+    [SceneField] public Transform? optional;
+}

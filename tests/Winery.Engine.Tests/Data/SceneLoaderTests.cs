@@ -190,7 +190,21 @@ public class SceneLoaderTests
           "test.json:2: object 'c', component 'Checked': binding 'Open' names no method." },
         { "{ \"objects\": [\n { \"id\": \"t\", \"components\": [ { \"type\": \"ThrowsOnLoad\" } ] } ] }",
           "test.json:2: object 't', component 'ThrowsOnLoad': InvalidOperationException: derived state is broken" },
+        { "{ \"objects\": [\n { \"id\": \"n\", \"components\": [ { \"type\": \"NeedsParts\", \"fields\": { \"parts\": [ { \"ref\": \"n\" } ] } } ] } ] }",
+          "test.json:2: object 'n', component 'NeedsParts', field 'anchor': is required but not set" },
+        { "{ \"objects\": [\n { \"id\": \"n\", \"components\": [ { \"type\": \"NeedsParts\", \"fields\": { \"anchor\": { \"ref\": \"n\" }, \"parts\": [] } } ] } ] }",
+          "test.json:2: object 'n', component 'NeedsParts', field 'parts': is required but the list is empty" },
     };
+
+    [Fact]
+    public void Required_fields_that_are_set_load_and_optional_ones_may_stay_empty()
+    {
+        using var fx = new LoaderFixture();
+        fx.Load("{ \"objects\": [ { \"id\": \"n\", \"components\": [ { \"type\": \"NeedsParts\", \"fields\": { \"anchor\": { \"ref\": \"n\" }, \"parts\": [ { \"ref\": \"n\" } ] } } ] } ] }");
+        var parts = fx.Runtime.Scene.FindFirst<NeedsParts>()!;
+        Assert.NotNull(parts.anchor);
+        Assert.Null(parts.optional);
+    }
 
     [Theory]
     [MemberData(nameof(BadFiles))]

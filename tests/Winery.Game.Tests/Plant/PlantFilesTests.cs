@@ -25,3 +25,29 @@ public class PlantFilesTests
         Assert.Equal(60, rt.Scene.FindAll<Core.AI.Worker.Worker>().Count);
     }
 }
+
+public class PlantRequiredFieldsTests
+{
+    [Fact]
+    public void A_worker_without_its_agent_is_refused_at_load_naming_the_file_object_and_field()
+    {
+        var rt = new Winery.Engine.Runtime(new Winery.Engine.RuntimeOptions { ComponentAssemblies = new[] { GameAssembly.Assembly } });
+        string path = Path.Combine(rt.Options.ContentRoot, Scenes.PlantFile);
+        var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!;
+        var worker = json["objects"]![0]!["children"]!.AsArray().First(o => (string?)o!["id"] == "plant/worker-1")!;
+        var fields = worker["components"]!.AsArray().First(c => (string?)c!["type"] == "Worker")!["fields"]!.AsObject();
+        fields.Remove("agent");
+
+        var folder = Directory.CreateTempSubdirectory("winery-plant-");
+        string broken = Path.Combine(folder.FullName, "plant.json");
+        File.WriteAllText(broken, json.ToJsonString());
+
+        var e = Assert.Throws<Winery.Engine.SceneLoadException>(() => rt.LoadSceneNow(broken));
+        folder.Delete(recursive: true);
+
+        var problem = Assert.Single(e.Problems);
+        Assert.Contains("plant.json:", problem, StringComparison.Ordinal);
+        Assert.Contains("object 'plant/worker-1', component 'Worker', field 'agent': is required but not set", problem, StringComparison.Ordinal);
+        Assert.Empty(rt.Scene.Roots);
+    }
+}

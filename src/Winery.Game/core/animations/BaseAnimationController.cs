@@ -10,7 +10,7 @@ namespace Core.Animations;
 public abstract class BaseAnimationController<T> : Component where T : struct, Enum
 {
     [SceneField] public T initialAnimation;
-    [SceneField] public Animator animator = null!;
+    [SceneField(Required = true)] public Animator animator = null!;
 
     private string? currentName;
     private bool initialized;

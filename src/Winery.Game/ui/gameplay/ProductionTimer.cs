@@ -11,9 +11,9 @@ namespace UI.Gameplay;
 /// </summary>
 public sealed class ProductionTimer : LookAtCamera
 {
-    [SceneField] public SceneObject holder = null!;
-    [SceneField] public FillSlider fillImage = null!;
-    [SceneField] public VineMachineInputPlace vineMachine = null!;
+    [SceneField(Required = true)] public SceneObject holder = null!;
+    [SceneField(Required = true)] public FillSlider fillImage = null!;
+    [SceneField(Required = true)] public VineMachineInputPlace vineMachine = null!;
 
     protected override void OnCreated()
     {

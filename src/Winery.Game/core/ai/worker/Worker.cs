@@ -14,8 +14,8 @@ namespace Core.AI.Worker;
 /// </summary>
 public sealed class Worker : AI
 {
-    [SceneField] public WorkerAnimationController workerAnimationController = null!;
-    [SceneField] public NavAgent agent = null!;
+    [SceneField(Required = true)] public WorkerAnimationController workerAnimationController = null!;
+    [SceneField(Required = true)] public NavAgent agent = null!;
     [SceneField] public SceneObject? cart;
     [SceneField] public TransformByItemTypeDictionary transformsByType = new();
     [SceneField] public List<TakeawayInputGroup> takeawayInputGroups = new();

@@ -5,7 +5,7 @@ namespace Core.AI.Worker;
 /// <summary>Shows the worker's cart while it carries something, so a bringing worker pushes a cart.</summary>
 public sealed class WorkerCartDisplay : Component
 {
-    [SceneField] public Worker worker = null!;
+    [SceneField(Required = true)] public Worker worker = null!;
 
     protected override void LateUpdate()
     {

@@ -8,8 +8,8 @@ public sealed class ConveyorLineAnimator : Component
 {
     private const int BeltMaterialIndex = 1;
 
-    [SceneField] public MeshRenderer conveyorRenderer = null!;
-    [SceneField] public ConveyorLineAnimatorConfig config = new();
+    [SceneField(Required = true)] public MeshRenderer conveyorRenderer = null!;
+    [SceneField(Required = true)] public ConveyorLineAnimatorConfig config = new();
 
     private Material conveyorMaterial = null!;
 

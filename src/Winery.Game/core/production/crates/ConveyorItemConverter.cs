@@ -9,7 +9,7 @@ public sealed class ConveyorItemConverter : Component
 {
     private const float LiftOverHolder = 0.085f;
 
-    [SceneField] public Item targetItemTemplate = null!;
+    [SceneField(Required = true)] public Item targetItemTemplate = null!;
 
     public event Action? ItemConverted;
 

@@ -9,9 +9,9 @@ namespace Core.Production;
 /// </summary>
 public sealed class EmptyCrateStorage : Component
 {
-    [SceneField] public Item emptyCrateTemplate = null!;
+    [SceneField(Required = true)] public Item emptyCrateTemplate = null!;
     [SceneField] public List<ItemPlace> emptyCrateItemPlaces = new();
-    [SceneField] public ConveyorItemConverter itemConverter = null!;
+    [SceneField(Required = true)] public ConveyorItemConverter itemConverter = null!;
     [SceneField] public float fillDelay = 1f;
 
     private int currentMaxIndex;

@@ -8,7 +8,7 @@ namespace Core.Equipments;
 /// </summary>
 public sealed class Equipment : Component
 {
-    [SceneField] public List<SceneObject> modelsByLevel = new();
+    [SceneField(Required = true)] public List<SceneObject> modelsByLevel = new();
     [SceneField] public int maxLevel = 1;
 
     public int CurrentLevel { get; set; } = 1;

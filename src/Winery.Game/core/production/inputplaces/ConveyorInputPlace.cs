@@ -15,11 +15,11 @@ public sealed class ConveyorInputPlace : InputPlaceBase
 {
     private const float InitialDistanceTravelled = 0f;
 
-    [SceneField] public ItemHolderOnLine itemHolderOnLineTemplate = null!;
-    [SceneField] public List<BezierPath> linePaths = new();
+    [SceneField(Required = true)] public ItemHolderOnLine itemHolderOnLineTemplate = null!;
+    [SceneField(Required = true)] public List<BezierPath> linePaths = new();
     [SceneField] public float itemMovementSpeedOnLine = 1f;
     [SceneField] public float freeLineIn = 1f;
-    [SceneField] public ConveyorEquipmentAnimationPlayer animationPlayer = null!;
+    [SceneField(Required = true)] public ConveyorEquipmentAnimationPlayer animationPlayer = null!;
 
     private List<ItemHolderOnLine> itemHoldersOnLine = new();
     private readonly List<ItemHolderOnLine> holdersSnapshot = new();

@@ -10,8 +10,8 @@ namespace Core.Production.InputPlaces;
 /// </summary>
 public abstract class InputPlaceBase : Component
 {
-    [SceneField] public Transform approachPositionTransform = null!;
-    [SceneField] public ProductionTakeawayBase takeaway = null!;
+    [SceneField(Required = true)] public Transform approachPositionTransform = null!;
+    [SceneField(Required = true)] public ProductionTakeawayBase takeaway = null!;
 
     protected ProductionTakeawayBase Takeaway => takeaway;
 

@@ -10,9 +10,9 @@ namespace Core.Production.InputPlaces;
 /// </summary>
 public sealed class InputPlaceContinuousFiller : Component
 {
-    [SceneField] public Item itemTemplate = null!;
-    [SceneField] public List<InputPlaceBase> inputPlaces = new();
-    [SceneField] public ProductionInputPlace productionInputPlace = null!;
+    [SceneField(Required = true)] public Item itemTemplate = null!;
+    [SceneField(Required = true)] public List<InputPlaceBase> inputPlaces = new();
+    [SceneField(Required = true)] public ProductionInputPlace productionInputPlace = null!;
     [SceneField] public float fillCooldown;
 
     private float currentFillCooldown;

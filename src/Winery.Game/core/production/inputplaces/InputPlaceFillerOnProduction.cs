@@ -6,9 +6,9 @@ namespace Core.Production.InputPlaces;
 /// <summary>Puts one new item into its input place at the end of every production run.</summary>
 public sealed class InputPlaceFillerOnProduction : Component
 {
-    [SceneField] public Item itemTemplate = null!;
-    [SceneField] public InputPlaceBase inputPlace = null!;
-    [SceneField] public ProductionInputPlace productionInputPlace = null!;
+    [SceneField(Required = true)] public Item itemTemplate = null!;
+    [SceneField(Required = true)] public InputPlaceBase inputPlace = null!;
+    [SceneField(Required = true)] public ProductionInputPlace productionInputPlace = null!;
 
     protected override void OnEnabled() => productionInputPlace.ProductionStopped += FillInputPlace;
 

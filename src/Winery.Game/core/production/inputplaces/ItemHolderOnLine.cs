@@ -7,7 +7,7 @@ namespace Core.Production.InputPlaces;
 /// <summary>Carries one item along a conveyor path; its collider tells the end trigger it has arrived.</summary>
 public sealed class ItemHolderOnLine : Component
 {
-    [SceneField] public Transform parent = null!;
+    [SceneField(Required = true)] public Transform parent = null!;
 
     public Item? Item { get; private set; }
 

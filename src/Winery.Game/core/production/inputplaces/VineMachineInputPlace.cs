@@ -11,11 +11,11 @@ namespace Core.Production.InputPlaces;
 /// </summary>
 public sealed class VineMachineInputPlace : ProductionInputPlace
 {
-    [SceneField] public DefaultTakeaway barrelTakeaway = null!;
+    [SceneField(Required = true)] public DefaultTakeaway barrelTakeaway = null!;
     [SceneField] public Item? producedItem;
     [SceneField] public float totalProductionDuration = 1f;
-    [SceneField] public Transform barrelProductionHolder = null!;
-    [SceneField] public ParticleEffect productionVfx = null!;
+    [SceneField(Required = true)] public Transform barrelProductionHolder = null!;
+    [SceneField(Required = true)] public ParticleEffect productionVfx = null!;
 
     private float currentProductionTime;
     private bool hasGrapeBox;

@@ -7,7 +7,7 @@ namespace Core.Production;
 /// <summary>An endless source: every pick-up makes a new item; it accepts nothing.</summary>
 public sealed class CarTakeaway : ProductionTakeawayBase
 {
-    [SceneField] public Item itemTemplate = null!;
+    [SceneField(Required = true)] public Item itemTemplate = null!;
 
     public override bool HasItems() => true;
 

@@ -11,7 +11,7 @@ namespace Core.Production;
 /// </summary>
 public abstract class ProductionTakeawayBase : Component
 {
-    [SceneField] public Transform takeawayPosition = null!;
+    [SceneField(Required = true)] public Transform takeawayPosition = null!;
 
     public int LockedPlaceCount { get; set; }
 

@@ -6,8 +6,8 @@ namespace Core.Production;
 /// <summary>Stocks a shelf with new items before the first frame.</summary>
 public sealed class TakeawayAutofiller : Component
 {
-    [SceneField] public DefaultTakeaway takeaway = null!;
-    [SceneField] public Item itemTemplate = null!;
+    [SceneField(Required = true)] public DefaultTakeaway takeaway = null!;
+    [SceneField(Required = true)] public Item itemTemplate = null!;
     [SceneField] public int countToFill;
 
     protected override void OnStarted()
