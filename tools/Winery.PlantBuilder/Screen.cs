@@ -63,7 +63,10 @@ internal static class Screen
         AudioToggle(bar, "MusicSwitch", "Music", new Vector2(-260, 0), click);
         AudioToggle(bar, "SoundSwitch", "Sound", new Vector2(-100, 0), click);
 
-        var fps = canvas.Child("Fps").Rect(new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2(12, 12), new Vector2(160, 56));
+        // The frame-rate readout is for developers: it shows with the F3 overlay.
+        var fpsCorner = canvas.Child("FpsCorner").Rect(new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2(12, 12), new Vector2(160, 56));
+        var fps = fpsCorner.Child("Fps").Rect(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero).Inactive();
+        fpsCorner.With("ShownWithDebugOverlay", ("target", fps.Ref()));
         var avg = fps.Label("Average", new Vector2(0, 1), Vector2.Zero, new Vector2(160, 26), "Avg: -", 20f, alignment: "MiddleLeft");
         var cur = fps.Label("Current", new Vector2(0, 1), new Vector2(0, -28), new Vector2(160, 26), "Cur: -", 20f, alignment: "MiddleLeft");
         fps.With("AverageFpsDisplay", ("averageFpsText", avg.Ref()), ("currentFpsText", cur.Ref()), ("timeBeforeUpdateAverage", 1f), ("timeBeforeUpdateCurrent", 0.5f));
