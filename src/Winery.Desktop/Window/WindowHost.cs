@@ -117,7 +117,11 @@ internal static class WindowHost
         {
             bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
             if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) fullscreen.Toggle();
-            if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
+            if (Raylib.IsKeyPressed(KeyboardKey.F3))
+            {
+                overlay.Visible = !overlay.Visible;
+                runtime.Shared<DebugView>().OverlayVisible = overlay.Visible;
+            }
             if (Raylib.IsKeyPressed(KeyboardKey.Escape)) closer.CloseTop(runtime);
             bool screenshotKey = Raylib.IsKeyPressed(KeyboardKey.F12);
 
