@@ -1,4 +1,4 @@
-namespace Winery.Engine.Tests;
+namespace Winery.Tests;
 
 /// <summary>
 /// Bytes a piece of steady-state work allocates on this thread. The JIT's tiering and the test
