@@ -60,6 +60,9 @@ public class SceneLoadBenchmark
     {
         var copy = cloneRuntime.Clone(shelf);
         cloneRuntime.DestroyImmediate(copy.SceneObject);
+        // A clone waits in the start queue for the next frame's start step; with no frames run,
+        // the queue would keep every copy alive and the benchmark would time a growing heap.
+        cloneRuntime.Lifecycle.RunStarts();
         return copy;
     }
 }

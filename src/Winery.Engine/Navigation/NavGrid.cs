@@ -19,6 +19,9 @@ internal sealed class NavGrid
     private int[] region = Array.Empty<int>();
     private float[] height = Array.Empty<float>();
     private byte[] moves = Array.Empty<byte>();
+    // The region flood fill's queue, kept for the next bake: an upgraded machine bakes again mid-play.
+    private int[] fillQueue = Array.Empty<int>();
+    private readonly List<GroundRect> floorRects = new();
 
     public float CellSize { get; private set; } = 0.25f;
     public float OriginX { get; private set; }
@@ -62,7 +65,7 @@ internal sealed class NavGrid
     public void Bake(List<NavMeshFloor> floors, List<NavMeshObstacle> obstacles, float cellSize, Log log)
     {
         Version++;
-        var floorRects = new List<GroundRect>(floors.Count);
+        floorRects.Clear();
         foreach (var f in floors)
         {
             if (GroundRect.TryFromFloor(f, out var r, log)) floorRects.Add(r);
@@ -198,7 +201,8 @@ internal sealed class NavGrid
         }
         for (int i = 0; i < n; i++)
             if (region[i] != Blocked) region[i] = int.MaxValue;
-        var queue = new int[Math.Max(1, n)];
+        if (fillQueue.Length < n) fillQueue = new int[n];
+        var queue = fillQueue;
         int next = 0, walkable = 0;
         for (int seed = 0; seed < n; seed++)
         {

@@ -130,4 +130,15 @@ public class PathQualityTests
         Assert.True(corners.Count > 2, "the walk should turn round a box, so that it needs a search");
         Assert.Equal(0L, allocated);
     }
+
+    [Fact]
+    public void Baking_again_the_same_floor_allocates_nothing()
+    {
+        var f = RandomPlant(new System.Random(5));
+        f.Runtime.Navigation.Bake();
+        f.Runtime.Navigation.Bake();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Runtime.Navigation.Bake();
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
