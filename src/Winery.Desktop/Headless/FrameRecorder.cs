@@ -14,7 +14,7 @@ internal sealed class FrameRecorder
     private long allocatedAfterWarmup;
 
     /// <param name="frames">Frames the run will record.</param>
-    /// <param name="warmupFrames">Frames whose allocations are left out of the mean (start-up, the first fills of pools and lists).</param>
+    /// <param name="warmupFrames">Frames left out of the figures: start-up, the first fills of pools and lists, and code not yet optimised by the JIT.</param>
     public FrameRecorder(int frames, int warmupFrames)
     {
         ticks = new long[frames];
@@ -36,9 +36,11 @@ internal sealed class FrameRecorder
 
     public double P99Microseconds => Percentile(Sorted(), 0.99);
 
+    /// <summary>The frames after the warm-up, or all of them when the run was no longer than it.</summary>
     private long[] Sorted()
     {
-        var copy = ticks.AsSpan(0, count).ToArray();
+        int from = count > warmupFrames ? warmupFrames : 0;
+        var copy = ticks.AsSpan(from, count - from).ToArray();
         Array.Sort(copy);
         return copy;
     }

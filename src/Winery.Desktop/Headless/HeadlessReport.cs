@@ -26,7 +26,7 @@ internal sealed class HeadlessReport
     /// <summary>Mean bytes allocated on the game's thread per frame, after the first 600 frames.</summary>
     public required double AllocatedBytesPerFrame { get; init; }
 
-    /// <summary>Time of one frame step, in microseconds.</summary>
+    /// <summary>Time of one frame step, in microseconds, over the frames after the first 600.</summary>
     public required FrameTimes FrameMicroseconds { get; init; }
 
     /// <summary>Per item kind (by name): how many were made, destroyed and are alive at the end.</summary>
