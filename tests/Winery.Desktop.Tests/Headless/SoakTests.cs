@@ -37,9 +37,10 @@ public class SoakTests(ITestOutputHelper output)
 
         var heap = report["managedHeap"]!;
         long warm = (long)heap["retainedAfterWarmupBytes"]!, end = (long)heap["retainedAtEndBytes"]!;
-        // Lists that double their room now and then move the figure by some hundred kilobytes a plant;
-        // a leak grows with the run's length and shows far above this in the long soak.
-        long allowed = Math.Max(1024 * 1024, plants * 512L * 1024);
+        // Shelves filling and lists growing to their working size still move the figure after the
+        // warm-up, by up to about half a megabyte a plant in a five-minute run; a leak grows with the
+        // run's length, which the plant's thirty-minute run (1 MB for one plant) and the eight-hour soak show.
+        long allowed = plants * 1024L * 1024;
         Assert.True(end - warm < allowed, $"the heap kept {end - warm} bytes more at the end than after the warm-up");
         Assert.InRange((long)heap["maxBytes"]!, 1, 512L * 1024 * 1024);
     }
