@@ -30,6 +30,25 @@ public class EquipmentSelectionTests
         Assert.Equal(new[] { "selected press", "selected press", "selected vat", "upgraded vat 2" }, heard);
     }
 
+    [Fact]
+    public void A_trigger_keeps_the_machine_it_found_until_that_machine_is_destroyed()
+    {
+        var f = new MachineFixture();
+        var press = f.AddMachine("press", Vector3.Zero);
+        var vat = f.AddMachine("vat", new Vector3(4f, 0f, 0f));
+        f.Start();
+        var heard = Relayed(f);
+        var at = f.ScreenOf(Vector3.Zero);
+
+        f.Input.Tap(at);
+        // Moved under another machine, the trigger still selects the one it found first.
+        press.Transform.GetChild(press.Transform.ChildCount - 1).SetParent(vat.Transform);
+        f.Input.Tap(at);
+        f.Runtime.Destroy(press);
+        f.Input.Tap(at);
+        Assert.Equal(new[] { "selected press", "selected press", "selected vat" }, heard);
+    }
+
     [Theory]
     [InlineData(10f, true)]
     [InlineData(11f, false)]

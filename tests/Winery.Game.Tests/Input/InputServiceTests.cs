@@ -29,6 +29,22 @@ public class InputServiceTests
         Assert.Equal(expected, heard);
     }
 
+    [Theory]
+    [InlineData(6f, 8f, true)]
+    [InlineData(6f, 8.5f, false)]
+    public void A_lift_before_any_down_is_measured_from_the_origin(float x, float y, bool taps)
+    {
+        var f = new InputFixture();
+        var heard = Listen(f);
+        // The down goes unreported, as for a finger the down reporter ignores.
+        f.Service.fingerDown!.Enabled = false;
+        f.Drag(new Vector2(300, 300), new Vector2(x, y));
+
+        var expected = new List<string> { $"up {x},{y}" };
+        if (taps) expected.Add($"tap {x},{y}");
+        Assert.Equal(expected, heard);
+    }
+
     [Fact]
     public void A_drag_that_wanders_far_and_comes_back_is_a_tap()
     {

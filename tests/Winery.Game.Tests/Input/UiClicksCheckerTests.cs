@@ -22,4 +22,17 @@ public class UiClicksCheckerTests
         f.Mouse(new Vector2(500, 500), true);
         Assert.False(checker.IsUiClicked());
     }
+
+    [Fact]
+    public void Only_the_first_touch_is_asked_about()
+    {
+        var f = new InputFixture();
+        f.AddImage("panel", 0, 0, 100, 100);
+        var checker = f.Canvas.SceneObject.AddComponent<UiClicksChecker>();
+
+        f.Touches((1, new Vector2(50, 50)));
+        Assert.True(checker.IsUiClicked());
+        f.Touches((1, new Vector2(500, 500)), (2, new Vector2(50, 50)));
+        Assert.False(checker.IsUiClicked());
+    }
 }
