@@ -15,9 +15,10 @@ public class ObjectPoolTests
         public Bullet[] Queued => _pooledObjects.ToArray();
     }
 
-    private static BulletPool MakePool(Runtime rt, int count, string name = "pool")
+    private static BulletPool MakePool(Runtime rt, int count, string name = "pool", bool templateActive = true)
     {
         var template = new SceneObject(rt, "bullet", null, isTemplate: true);
+        template.SetActive(templateActive);
         var bullet = template.AddComponent<Bullet>();
         var obj = rt.CreateObject(name);
         obj.SetActive(false);
@@ -122,5 +123,17 @@ public class ObjectPoolTests
         var e = Assert.Throws<InvalidOperationException>(() => rt.CreateObject("bullets").AddComponent<BulletPool>());
         Assert.Contains("bullets", e.Message);
         Assert.Contains("pooledTemplate", e.Message);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Get_hands_out_an_active_clone_even_of_an_inactive_template(int count)
+    {
+        var rt = Fixture.NewRuntime();
+        var pool = MakePool(rt, count, templateActive: false);
+        var got = pool.Get(Vector3.One, Quaternion.Identity);
+        Assert.True(got.SceneObject.ActiveInHierarchy);
+        Assert.Same(pool.Transform, got.Transform.Parent);
     }
 }
