@@ -91,13 +91,22 @@ public class ObjectPoolTests
         Assert.DoesNotContain(fromA, b.Queued);
     }
 
-    [Fact]
-    public void A_queued_clone_destroyed_meanwhile_is_never_handed_out()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_clone_destroyed_meanwhile_is_never_handed_out(bool handedOut)
     {
         var rt = Fixture.NewRuntime();
-        var pool = MakePool(rt, 2);
-        var doomed = pool.Queued[0];
-        rt.DestroyImmediate(doomed.SceneObject);
+        var pool = MakePool(rt, 1);
+        var doomed = handedOut ? pool.Get(Vector3.Zero, Quaternion.Identity) : pool.Queued[0];
+        if (handedOut)
+        {
+            // Destroyed while active: it is disabled on the way out and reported back to the pool.
+            Component.Destroy(doomed.SceneObject);
+            rt.Step(1f / 60f);
+        }
+        else rt.DestroyImmediate(doomed.SceneObject);
+        Assert.True(doomed.IsDestroyed);
 
         var got = pool.Get(Vector3.Zero, Quaternion.Identity);
         Assert.False(got.IsDestroyed);
