@@ -54,7 +54,6 @@ public static class Util
         return new Vector3(sphereLoc.X + r * d.X / length, currentLoc.Y, sphereLoc.Z + r * d.Z / length);
     }
 
-    /// <summary>The file name, without directory or extension, of the build's scene at this index; null (and an error line) when there is none.</summary>
     /// <summary>
     /// Up to <paramref name="iterationCount"/> random points in a ball of <paramref name="range"/>
     /// around <paramref name="center"/>; the first that lies within <paramref name="range"/> of the
@@ -76,6 +75,7 @@ public static class Util
         return false;
     }
 
+    /// <summary>The file name, without directory or extension, of the build's scene at this index; null (and an error line) when there is none.</summary>
     public static string? SceneNameFromIndex(int buildIndex) => SceneNameFromIndex(CurrentRuntime, buildIndex);
 
     public static string? SceneNameFromIndex(Runtime runtime, int buildIndex)

@@ -18,6 +18,7 @@ public class CollectionExtensionsTests
 
         Assert.Same(items[expected], items.GetClosestByPosition(Vector3.Zero));
         Assert.Same(items[expected], items.AsEnumerable().Where(_ => true).GetClosestByPosition(Vector3.Zero));
+        Assert.Same(items[expected], items.GetClosestByPositionExcept(Vector3.Zero, null));
     }
 
     [Fact]

@@ -15,9 +15,10 @@ public class ObjectPoolTests
         public Bullet[] Queued => _pooledObjects.ToArray();
     }
 
-    private static BulletPool MakePool(Runtime rt, int count, string name = "pool")
+    private static BulletPool MakePool(Runtime rt, int count, string name = "pool", bool templateActive = true)
     {
         var template = new SceneObject(rt, "bullet", null, isTemplate: true);
+        template.SetActive(templateActive);
         var bullet = template.AddComponent<Bullet>();
         var obj = rt.CreateObject(name);
         obj.SetActive(false);
@@ -90,13 +91,22 @@ public class ObjectPoolTests
         Assert.DoesNotContain(fromA, b.Queued);
     }
 
-    [Fact]
-    public void A_queued_clone_destroyed_meanwhile_is_never_handed_out()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_clone_destroyed_meanwhile_is_never_handed_out(bool handedOut)
     {
         var rt = Fixture.NewRuntime();
-        var pool = MakePool(rt, 2);
-        var doomed = pool.Queued[0];
-        rt.DestroyImmediate(doomed.SceneObject);
+        var pool = MakePool(rt, 1);
+        var doomed = handedOut ? pool.Get(Vector3.Zero, Quaternion.Identity) : pool.Queued[0];
+        if (handedOut)
+        {
+            // Destroyed while active: it is disabled on the way out and reported back to the pool.
+            Component.Destroy(doomed.SceneObject);
+            rt.Step(1f / 60f);
+        }
+        else rt.DestroyImmediate(doomed.SceneObject);
+        Assert.True(doomed.IsDestroyed);
 
         var got = pool.Get(Vector3.Zero, Quaternion.Identity);
         Assert.False(got.IsDestroyed);
@@ -122,5 +132,17 @@ public class ObjectPoolTests
         var e = Assert.Throws<InvalidOperationException>(() => rt.CreateObject("bullets").AddComponent<BulletPool>());
         Assert.Contains("bullets", e.Message);
         Assert.Contains("pooledTemplate", e.Message);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Get_hands_out_an_active_clone_even_of_an_inactive_template(int count)
+    {
+        var rt = Fixture.NewRuntime();
+        var pool = MakePool(rt, count, templateActive: false);
+        var got = pool.Get(Vector3.One, Quaternion.Identity);
+        Assert.True(got.SceneObject.ActiveInHierarchy);
+        Assert.Same(pool.Transform, got.Transform.Parent);
     }
 }

@@ -85,4 +85,36 @@ public class SingletonTests
         Assert.True(holder.SurvivesSceneChange);
         Assert.Same(manager, Manager.InstanceIn(rt));
     }
+
+    [Fact]
+    public void A_kept_instance_survives_a_scene_change_and_the_new_scene_s_duplicate_destroys_itself()
+    {
+        var root = Directory.CreateTempSubdirectory("winery-singleton-").FullName;
+        try
+        {
+            string next = Path.Combine(root, "scenes", "next.json");
+            Directory.CreateDirectory(Path.GetDirectoryName(next)!);
+            File.WriteAllText(next, """{ "objects": [ { "name": "Timer again", "components": [ { "type": "GameTimer" } ] } ] }""");
+            var rt = new Runtime(new RuntimeOptions { RethrowFailures = true, ContentRoot = root, ComponentAssemblies = new[] { typeof(GameTimer).Assembly } });
+            var holder = rt.CreateObject("Timer");
+            holder.SetActive(false);
+            var timer = holder.AddComponent<GameTimer>();
+            timer.dontDestroy = true;
+            holder.SetActive(true);
+            var other = rt.CreateObject("scenery");
+
+            rt.LoadScene(next);
+            rt.Step(1f / 60f);
+            rt.Step(1f / 60f);
+
+            Assert.True(other.IsDestroyed);
+            Assert.False(holder.IsDestroyed);
+            Assert.Same(timer, GameTimer.InstanceIn(rt));
+            Assert.Same(holder, Assert.Single(rt.Scene.Roots));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
 }

@@ -51,7 +51,10 @@ public class ObjectPool<T> : Component where T : Component
             pooled.SceneObject.SetActive(true);
             return pooled;
         }
-        return MakeClone(Clone(pooledTemplate, pos, rot, Transform));
+        var made = MakeClone(Clone(pooledTemplate, pos, rot, Transform));
+        // A clone copies the template's active flag, and a template is often kept inactive.
+        made.SceneObject.SetActive(true);
+        return made;
     }
 
     public void PutToPool(T obj)
