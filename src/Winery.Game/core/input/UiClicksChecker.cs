@@ -12,6 +12,7 @@ namespace Core.Input;
 /// </summary>
 public sealed class UiClicksChecker : Singleton<UiClicksChecker>
 {
+    private readonly List<UiRaycastResult> results = new();
     private UiRaycaster? raycaster;
     private bool isTouchInterface;
 
@@ -40,8 +41,11 @@ public sealed class UiClicksChecker : Singleton<UiClicksChecker>
         var r = raycaster.Required(this, "UiRaycaster on its own object");
         var eventSystem = UiEventSystem.Current(Runtime);
         var record = eventSystem != null ? new UiPointerRecord(eventSystem) { Position = position } : null;
-        var results = new List<UiRaycastResult>();
+        // Asked every frame a finger is down, so the hit list is kept rather than made anew.
+        results.Clear();
         r.Raycast(record is null ? position : record.Position, results);
-        return results.Count > 0;
+        bool hit = results.Count > 0;
+        results.Clear();
+        return hit;
     }
 }
