@@ -29,7 +29,6 @@ internal static class Screen
         var events = new Node("event-system", "EventSystem");
         events.With("UiEventSystem");
         events.With("RaycastGuiHelper", ("currentUiDispatcher", events.Ref()));
-        events.With("UiClicksChecker");
 
         var input = new Node("input", "Input");
         input.With("FingerDownReporter", ("ignoreStartedOverGui", true));
@@ -48,6 +47,8 @@ internal static class Screen
         var canvas = new Node("canvas", "Canvas").Rect(Vector2.Zero, Vector2.One, Centre, Vector2.Zero, Vector2.Zero);
         canvas.With("Canvas", ("renderMode", "ScreenSpaceOverlay"), ("scaleMode", "ScaleWithScreenSize"), ("referenceWidth", 1280f), ("referenceHeight", 720f), ("matchWidthOrHeight", 0.5f));
         canvas.With("UiRaycaster");
+        // Asks the ray caster beside it whether the first touch is over the UI.
+        canvas.With("UiClicksChecker");
 
         // The top bar: the game's name, speed and pause, music and sound.
         var bar = canvas.Child("GamePopup").Rect(new Vector2(0, 1), new Vector2(1, 1), Top, new Vector2(0, -10), new Vector2(-20, 64)).Panel(Palette.Panel, 16f);

@@ -65,3 +65,21 @@ public class PlantTapTests
         Assert.Empty(log.Errors);
     }
 }
+
+public class PlantUiClickTests
+{
+    [Theory]
+    [InlineData(640f, 40f, true)]
+    [InlineData(640f, 400f, false)]
+    public void The_click_checker_beside_the_canvas_ray_caster_knows_the_top_bar(float x, float y, bool overUi)
+    {
+        var (rt, log) = PlantRun.Load();
+        rt.Run(2);
+        var snapshot = new InputSnapshot { MousePosition = new System.Numerics.Vector2(x, y), LeftButton = true };
+        rt.Input.Submit(snapshot);
+        rt.Step(1f / 60f);
+
+        Assert.Equal(overUi, Core.Input.UiClicksChecker.InstanceIn(rt).IsUiClicked());
+        Assert.Empty(log.Errors);
+    }
+}
