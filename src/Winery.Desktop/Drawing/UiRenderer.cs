@@ -56,17 +56,24 @@ internal sealed class UiRenderer
     private void DrawScreenCanvas(Canvas canvas)
     {
         float scale = canvas.ScaleFactor;
+        GatherGraphics(canvas);
+        for (int i = 0; i < graphics.Count; i++) DrawGraphic(graphics[i], graphics[i].Rect!.ScreenRect, scale);
+        graphics.Clear();
+    }
+
+    /// <summary>Fills <see cref="graphics"/> with the canvas's own shown graphics that have a rect (not those of a nested canvas).</summary>
+    private void GatherGraphics(Canvas canvas)
+    {
         graphics.Clear();
         canvas.SceneObject.GetComponentsInChildren(graphics);
+        int kept = 0;
         for (int i = 0; i < graphics.Count; i++)
         {
             var g = graphics[i];
-            if (!g.IsActiveAndEnabled || !ReferenceEquals(g.GetComponentInParent<Canvas>(), canvas)) continue;
-            var rect = g.Rect;
-            if (rect == null) continue;
-            DrawGraphic(g, rect.ScreenRect, scale);
+            if (!g.IsActiveAndEnabled || !ReferenceEquals(g.GetComponentInParent<Canvas>(), canvas) || g.Rect == null) continue;
+            graphics[kept++] = g;
         }
-        graphics.Clear();
+        graphics.RemoveRange(kept, graphics.Count - kept);
     }
 
     /// <summary>A world canvas drawn flat on the screen at its projected place and size: it always faces the camera.</summary>
@@ -82,15 +89,11 @@ internal sealed class UiRenderer
         float scale = pixelsPerUnit * MathF.Abs(t.LossyScale.X);
         if (!(scale > 0f) || !float.IsFinite(scale)) return;
 
-        graphics.Clear();
-        canvas.SceneObject.GetComponentsInChildren(graphics);
+        GatherGraphics(canvas);
         for (int i = 0; i < graphics.Count; i++)
         {
             var g = graphics[i];
-            if (!g.IsActiveAndEnabled || !ReferenceEquals(g.GetComponentInParent<Canvas>(), canvas)) continue;
-            var rect = g.Rect;
-            if (rect == null) continue;
-            var corners = rect.WorldCorners;
+            var corners = g.Rect!.WorldCorners;
             // Back into the canvas's own units (origin at its pivot, y up), then onto the screen.
             var a = t.InverseTransformPoint(corners.BottomLeft);
             var b = t.InverseTransformPoint(corners.TopRight);
