@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Winery.Engine;
+using Winery.Engine.Core;
+using Winery.Engine.Paths;
 
 namespace Winery.Benchmarks;
 

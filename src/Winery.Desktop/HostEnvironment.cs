@@ -1,4 +1,4 @@
-using Winery.Engine;
+using Winery.Engine.Logging;
 
 namespace Winery.Desktop;
 

@@ -1,4 +1,7 @@
-using Winery.Engine;
+using Winery.Engine.Core;
+using Winery.Engine.Logging;
+using Winery.Engine.Platform;
+using Winery.Engine.Settings;
 
 namespace Winery.Desktop;
 

@@ -1,5 +1,7 @@
 using Winery.Desktop.Cli;
-using Winery.Engine;
+using Winery.Engine.Core;
+using Winery.Engine.Data;
+using Winery.Engine.Input;
 
 namespace Winery.Desktop;
 

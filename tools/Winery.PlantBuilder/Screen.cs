@@ -1,5 +1,4 @@
 using System.Numerics;
-using static Winery.PlantBuilder.Shapes;
 
 namespace Winery.PlantBuilder;
 

@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using Winery.Engine;
+using Winery.Engine.Core;
 
 namespace Winery.Benchmarks.Core;
 

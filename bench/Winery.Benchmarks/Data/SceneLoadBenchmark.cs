@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Text;
 using BenchmarkDotNet.Attributes;
-using Winery.Engine;
+using Winery.Engine.Core;
+using Winery.Engine.Data;
 
 namespace Winery.Benchmarks.Data;
 

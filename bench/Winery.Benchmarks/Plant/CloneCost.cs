@@ -1,5 +1,5 @@
 using System.Numerics;
-using Winery.Engine;
+using Winery.Engine.Core;
 
 namespace Winery.Benchmarks.Plant;
 

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Winery.Engine;
 
 namespace Winery.Benchmarks.Plant;
 

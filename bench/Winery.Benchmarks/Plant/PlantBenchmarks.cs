@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Winery.Engine;
+using Winery.Engine.Core;
 
 namespace Winery.Benchmarks.Plant;
 

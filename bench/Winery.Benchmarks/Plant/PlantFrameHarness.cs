@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Winery.Engine;
+using Winery.Engine.Core;
 
 namespace Winery.Benchmarks.Plant;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
-using Winery.Engine;
 using Core.Production.Items;
+using Winery.Engine.Cameras;
+using Winery.Engine.Core;
+using Winery.Engine.Navigation;
+using Winery.Engine.Physics;
 
 namespace Winery.Benchmarks.Plant;
 

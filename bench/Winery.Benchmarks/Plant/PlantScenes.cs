@@ -1,4 +1,4 @@
-using Winery.Engine;
+using Winery.Engine.Core;
 using Winery.Game;
 
 namespace Winery.Benchmarks.Plant;

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Winery.Benchmarks.Core;
-using Winery.Engine;
 
 namespace Winery.Benchmarks.Plant;
 

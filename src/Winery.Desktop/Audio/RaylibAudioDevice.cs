@@ -1,5 +1,6 @@
 using Raylib_cs;
-using Winery.Engine;
+using Winery.Engine.Audio;
+using Winery.Engine.Logging;
 
 namespace Winery.Desktop.Audio;
 

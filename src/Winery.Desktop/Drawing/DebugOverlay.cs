@@ -1,6 +1,11 @@
 using System.Numerics;
 using Raylib_cs;
-using Winery.Engine;
+using Winery.Engine.Cameras;
+using Winery.Engine.Core;
+using Winery.Engine.Debugging;
+using Winery.Engine.Navigation;
+using Winery.Engine.Paths;
+using Winery.Engine.Physics;
 
 namespace Winery.Desktop.Drawing;
 
@@ -59,7 +64,7 @@ internal sealed class DebugOverlay
     {
         SceneRenderer.Begin3D(SceneRenderer.ViewProjection(camera));
         DrawColliders(runtime);
-        DrawNavMesh(runtime.Navigation.Grid);
+        DrawNavMesh(runtime.Navigation.Mesh);
         DrawAgents(runtime);
         DrawPaths(runtime);
         DrawGizmos(runtime);
@@ -102,7 +107,7 @@ internal sealed class DebugOverlay
     }
 
     /// <summary>The outline of the walkable area: a line wherever a walkable cell meets one that is not.</summary>
-    private static void DrawNavMesh(NavGrid grid)
+    private static void DrawNavMesh(NavMeshView grid)
     {
         if (grid.IsEmpty) return;
         float s = grid.CellSize;
@@ -111,7 +116,7 @@ internal sealed class DebugOverlay
             for (int x = 0; x < grid.Width; x++)
             {
                 if (!grid.IsWalkable(x, z)) continue;
-                float y = grid.HeightOf(z * grid.Width + x) + 0.03f;
+                float y = grid.HeightAt(x, z) + 0.03f;
                 float x0 = grid.OriginX + x * s, z0 = grid.OriginZ + z * s;
                 if (!grid.IsWalkable(x - 1, z)) Raylib.DrawLine3D(new Vector3(x0, y, z0), new Vector3(x0, y, z0 + s), NavColor);
                 if (!grid.IsWalkable(x + 1, z)) Raylib.DrawLine3D(new Vector3(x0 + s, y, z0), new Vector3(x0 + s, y, z0 + s), NavColor);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Winery.Engine;
+using Winery.Engine.Rendering;
 
 namespace Winery.Desktop.Drawing;
 

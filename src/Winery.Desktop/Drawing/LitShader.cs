@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
-using Winery.Engine;
+using Winery.Engine.Logging;
+using Winery.Engine.Rendering;
 
 namespace Winery.Desktop.Drawing;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Winery.Engine;
+using Winery.Engine.Cameras;
+using Winery.Engine.Core;
+using Winery.Engine.Physics;
+using Winery.Engine.Rendering;
 
 namespace Winery.Desktop.Drawing;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
-using Winery.Engine;
+using Winery.Engine.Cameras;
+using Winery.Engine.Core;
+using Winery.Engine.Logging;
 
 namespace Winery.Desktop.Drawing;
 
@@ -132,7 +134,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    public static Raylib_cs.Color ToRaylib(Engine.Color c) => new(
+    public static Raylib_cs.Color ToRaylib(Engine.Core.Color c) => new(
         (byte)MathF.Round(Math.Clamp(c.R, 0f, 1f) * 255f),
         (byte)MathF.Round(Math.Clamp(c.G, 0f, 1f) * 255f),
         (byte)MathF.Round(Math.Clamp(c.B, 0f, 1f) * 255f),

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
-using Winery.Engine;
+using Winery.Engine.Logging;
 
 namespace Winery.Desktop.Drawing;
 

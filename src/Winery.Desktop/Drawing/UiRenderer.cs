@@ -1,6 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
-using Winery.Engine;
+using Winery.Engine.Cameras;
+using Winery.Engine.Core;
+using Winery.Engine.UI;
 
 namespace Winery.Desktop.Drawing;
 

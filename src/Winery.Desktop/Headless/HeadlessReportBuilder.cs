@@ -1,6 +1,6 @@
 using Core.Production;
 using Core.Production.Items;
-using Winery.Engine;
+using Winery.Engine.Core;
 
 namespace Winery.Desktop.Headless;
 
@@ -58,7 +58,7 @@ internal sealed class HeadlessReportBuilder
         ProductionRuns = stats.ProductionRuns,
         Conversions = stats.Conversions,
         Deliveries = stats.Deliveries,
-        Equipment = Core.Equipments.EquipmentReport.Collect(runtime).Select(e => new MachineState
+        Equipment = Core.Production.Equipments.EquipmentReport.Collect(runtime).Select(e => new MachineState
         {
             Name = e.Name,
             Level = e.Level,

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Winery.Desktop.Cli;
-using Winery.Engine;
+using Winery.Engine.Core;
 
 namespace Winery.Desktop.Headless;
 

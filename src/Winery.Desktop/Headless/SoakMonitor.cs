@@ -1,5 +1,5 @@
 using Core.Production;
-using Winery.Engine;
+using Winery.Engine.Core;
 
 namespace Winery.Desktop.Headless;
 

@@ -1,5 +1,5 @@
 using Raylib_cs;
-using Winery.Engine;
+using Winery.Engine.Input;
 
 namespace Winery.Desktop.Window;
 

@@ -1,6 +1,6 @@
 using UI;
 using UI.Popups;
-using Winery.Engine;
+using Winery.Engine.Core;
 
 namespace Winery.Desktop.Window;
 

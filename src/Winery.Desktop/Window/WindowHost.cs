@@ -3,7 +3,13 @@ using Raylib_cs;
 using Winery.Desktop.Audio;
 using Winery.Desktop.Cli;
 using Winery.Desktop.Drawing;
-using Winery.Engine;
+using Winery.Engine.Audio;
+using Winery.Engine.Cameras;
+using Winery.Engine.Core;
+using Winery.Engine.Debugging;
+using Winery.Engine.Input;
+using Winery.Engine.Logging;
+using Winery.Engine.UI;
 
 namespace Winery.Desktop.Window;
 

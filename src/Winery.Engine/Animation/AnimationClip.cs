@@ -1,4 +1,4 @@
-namespace Winery.Engine;
+namespace Winery.Engine.Animation;
 
 /// <summary>A clip of an animator graph: curves on child transforms, sampled by time.</summary>
 internal sealed class AnimationClip

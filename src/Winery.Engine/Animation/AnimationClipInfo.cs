@@ -1,4 +1,4 @@
-namespace Winery.Engine;
+namespace Winery.Engine.Animation;
 
 /// <summary>What game code may know of a clip: its name and its length in seconds.</summary>
 public sealed class AnimationClipInfo

@@ -1,4 +1,4 @@
-namespace Winery.Engine;
+namespace Winery.Engine.Animation;
 
 /// <summary>One keyframed value of a clip: a channel of a child transform, linear between keys.</summary>
 internal sealed class AnimationCurve

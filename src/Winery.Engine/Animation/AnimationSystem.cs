@@ -1,4 +1,7 @@
-namespace Winery.Engine;
+using Winery.Engine.Core;
+using Winery.Engine.Particles;
+
+namespace Winery.Engine.Animation;
 
 /// <summary>
 /// Advances the runtime's enabled animators and particle effects once per frame, in scaled time,

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Winery.Engine.Core;
+using Winery.Engine.Logging;
 
-namespace Winery.Engine;
+namespace Winery.Engine.Animation;
 
 /// <summary>
 /// Plays a data-defined animator graph (content/animators/&lt;controller&gt;.json) on the child

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Winery.Engine;
+namespace Winery.Engine.Animation;
 
 /// <summary>
 /// A loaded animator graph: parameters, triggers, layers of states and transitions, and clips.

@@ -1,4 +1,4 @@
-namespace Winery.Engine;
+namespace Winery.Engine.Animation;
 
 /// <summary>An animator graph that could not be loaded, or an animator pointing at a bad one.</summary>
 public sealed class AnimatorControllerException : Exception

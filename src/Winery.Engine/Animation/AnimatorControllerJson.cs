@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Winery.Engine;
+namespace Winery.Engine.Animation;
 
 // The stored form of an animator graph, as designers write it. Validated and turned into an
 // AnimatorController; nothing outside the loader sees these.

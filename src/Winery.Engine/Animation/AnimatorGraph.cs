@@ -1,4 +1,4 @@
-namespace Winery.Engine;
+namespace Winery.Engine.Animation;
 
 /// <summary>A state of an animator layer: which clip it plays and how fast.</summary>
 internal sealed class AnimatorStateDef

@@ -1,4 +1,4 @@
-namespace Winery.Engine;
+namespace Winery.Engine.Audio;
 
 /// <summary>
 /// A sound: float samples, mono or interleaved stereo, at its own sample rate. Immutable once

@@ -1,4 +1,6 @@
-namespace Winery.Engine;
+using Winery.Engine.Core;
+
+namespace Winery.Engine.Audio;
 
 /// <summary>
 /// The ears of the scene, normally on the main camera: positional sources are attenuated by their

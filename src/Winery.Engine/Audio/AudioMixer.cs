@@ -1,6 +1,7 @@
 using System.Numerics;
+using Winery.Engine.Core;
 
-namespace Winery.Engine;
+namespace Winery.Engine.Audio;
 
 /// <summary>
 /// The software mixer: adds every sounding voice into one interleaved stereo buffer, made once,

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Winery.Engine.Core;
 
-namespace Winery.Engine;
+namespace Winery.Engine.Audio;
 
 /// <summary>
 /// Plays a clip, once or looping, with one-shots on top; positional when <see cref="spatialBlend"/>

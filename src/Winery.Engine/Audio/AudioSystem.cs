@@ -1,4 +1,7 @@
-namespace Winery.Engine;
+using Winery.Engine.Cameras;
+using Winery.Engine.Core;
+
+namespace Winery.Engine.Audio;
 
 /// <summary>
 /// The runtime's sound: its clips by name, its sources and listener, the mixer and the device it

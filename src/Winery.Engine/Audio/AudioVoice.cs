@@ -1,4 +1,4 @@
-namespace Winery.Engine;
+namespace Winery.Engine.Audio;
 
 /// <summary>
 /// One clip sounding on a source: the source's own clip or a one-shot on top of it.

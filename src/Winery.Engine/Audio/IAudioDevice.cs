@@ -1,4 +1,4 @@
-namespace Winery.Engine;
+namespace Winery.Engine.Audio;
 
 /// <summary>
 /// The sound card as the engine sees it. The engine mixes every playing source into interleaved

@@ -1,4 +1,4 @@
-namespace Winery.Engine;
+namespace Winery.Engine.Audio;
 
 /// <summary>No sound card: takes nothing, so the game plays on silently (headless runs, no device).</summary>
 public sealed class NullAudioDevice : IAudioDevice

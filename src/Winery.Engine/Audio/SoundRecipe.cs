@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Winery.Engine;
+namespace Winery.Engine.Audio;
 
 /// <summary>
 /// A sound described by a few numbers instead of a sound file: tracks of notes on a beat grid,

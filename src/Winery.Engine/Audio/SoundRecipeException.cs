@@ -1,4 +1,4 @@
-namespace Winery.Engine;
+namespace Winery.Engine.Audio;
 
 /// <summary>A sound recipe that could not be read or made into a clip; the message names the file and field.</summary>
 public sealed class SoundRecipeException : Exception

@@ -1,4 +1,4 @@
-namespace Winery.Engine;
+namespace Winery.Engine.Audio;
 
 /// <summary>
 /// Makes a recipe into mono samples at <see cref="SoundRecipe.SampleRate"/>. The noise of each

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Winery.Engine.Core;
 
-namespace Winery.Engine;
+namespace Winery.Engine.Cameras;
 
 /// <summary>
 /// A view into the scene from its object's pose: the object's forward (+Z) is the view direction,

@@ -1,4 +1,4 @@
-namespace Winery.Engine;
+namespace Winery.Engine.Cameras;
 
 /// <summary>The enabled cameras of one runtime and its cached main camera.</summary>
 internal sealed class CameraRegistry

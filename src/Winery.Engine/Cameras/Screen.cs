@@ -1,4 +1,4 @@
-namespace Winery.Engine;
+namespace Winery.Engine.Cameras;
 
 /// <summary>
 /// The size in pixels of what the runtime is drawn into. The host sets it when its window changes;

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Winery.Engine.Core;
+using Winery.Engine.Logging;
 
-namespace Winery.Engine;
+namespace Winery.Engine.Cameras;
 
 /// <summary>
 /// Moves its object's camera with the fingers: one finger drags the ground plane (y = 0) so the

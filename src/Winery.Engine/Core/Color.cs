@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Winery.Engine;
+namespace Winery.Engine.Core;
 
 /// <summary>An RGBA colour, each channel a float in [0, 1] (sRGB as the designers pick it).</summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Winery.Engine.Logging;
+using Winery.Engine.Physics;
 
-namespace Winery.Engine;
+namespace Winery.Engine.Core;
 
 /// <summary>
 /// Base of everything attached to a scene object.

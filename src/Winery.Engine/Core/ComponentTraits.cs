@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Winery.Engine;
+namespace Winery.Engine.Core;
 
 /// <summary>
 /// What the runtime needs to know about a component type, worked out once per type: which of the

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Winery.Engine;
+namespace Winery.Engine.Core;
 
 /// <summary>
 /// Common base of scene objects and components. A destroyed object compares equal to null and

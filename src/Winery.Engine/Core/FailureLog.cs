@@ -1,4 +1,4 @@
-namespace Winery.Engine;
+namespace Winery.Engine.Core;
 
 /// <summary>
 /// Writes the failures of components' steps to the runtime's log without flooding it. A

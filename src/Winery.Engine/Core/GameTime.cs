@@ -1,4 +1,4 @@
-namespace Winery.Engine;
+namespace Winery.Engine.Core;
 
 /// <summary>
 /// The runtime's one clock. Scaled time drives the game; unscaled time is what the host measured.

@@ -1,4 +1,4 @@
-namespace Winery.Engine;
+namespace Winery.Engine.Core;
 
 /// <summary>
 /// Calls the components' hooks, keeps the per-frame lists and applies destruction. Structural

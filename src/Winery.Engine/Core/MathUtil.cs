@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Winery.Engine;
+namespace Winery.Engine.Core;
 
 /// <summary>
 /// Rotation helpers in the game's conventions: Y up, forward +Z, right +X, Euler angles in degrees

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Winery.Engine;
+namespace Winery.Engine.Core;
 
 /// <summary>
 /// Seeded uniform random numbers (xoshiro128**). Our own generator, because the BCL does not

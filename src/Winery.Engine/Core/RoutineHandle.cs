@@ -1,4 +1,4 @@
-namespace Winery.Engine;
+namespace Winery.Engine.Core;
 
 /// <summary>
 /// Names one running routine. The generation makes a stale handle harmless: once its routine has

@@ -1,4 +1,4 @@
-namespace Winery.Engine;
+namespace Winery.Engine.Core;
 
 /// <summary>
 /// Runs the routines of one runtime. A routine's first step runs at once, inside the call that

@@ -1,6 +1,16 @@
 using System.Numerics;
+using Winery.Engine.Animation;
+using Winery.Engine.Audio;
+using Winery.Engine.Cameras;
+using Winery.Engine.Data;
+using Winery.Engine.Input;
+using Winery.Engine.Logging;
+using Winery.Engine.Navigation;
+using Winery.Engine.Physics;
+using Winery.Engine.Settings;
+using Winery.Engine.Tweens;
 
-namespace Winery.Engine;
+namespace Winery.Engine.Core;
 
 /// <summary>
 /// One running scene and everything it needs: clock, random source, log, settings and the

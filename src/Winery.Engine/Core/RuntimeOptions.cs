@@ -1,6 +1,8 @@
 using System.Reflection;
+using Winery.Engine.Logging;
+using Winery.Engine.Settings;
 
-namespace Winery.Engine;
+namespace Winery.Engine.Core;
 
 /// <summary>How a runtime is set up.</summary>
 public sealed class RuntimeOptions

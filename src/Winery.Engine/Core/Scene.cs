@@ -1,4 +1,4 @@
-namespace Winery.Engine;
+namespace Winery.Engine.Core;
 
 /// <summary>The loaded scene: its root objects in creation order, and searches over them.</summary>
 public sealed class Scene

@@ -1,4 +1,4 @@
-namespace Winery.Engine;
+namespace Winery.Engine.Core;
 
 /// <summary>
 /// Marks a field that designers set in the scene data. The loader fills only these fields, under

@@ -1,4 +1,4 @@
-namespace Winery.Engine;
+namespace Winery.Engine.Core;
 
 /// <summary>
 /// A node of the scene: a name, a layer, a tag, an active flag, a transform and components.

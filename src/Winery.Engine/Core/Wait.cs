@@ -1,4 +1,4 @@
-namespace Winery.Engine;
+namespace Winery.Engine.Core;
 
 /// <summary>
 /// What a routine waits for before its next step. A struct, yielded through

@@ -1,4 +1,6 @@
-namespace Winery.Engine;
+using Winery.Engine.Core;
+
+namespace Winery.Engine.Data;
 
 /// <summary>
 /// The look-up from template objects to their copies and the list of component pairs a clone

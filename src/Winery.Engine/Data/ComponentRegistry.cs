@@ -1,7 +1,8 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Winery.Engine.Core;
 
-namespace Winery.Engine;
+namespace Winery.Engine.Data;
 
 /// <summary>
 /// The component types scene data may name, by simple type name: the public, non-abstract

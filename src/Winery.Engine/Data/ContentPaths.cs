@@ -1,4 +1,4 @@
-namespace Winery.Engine;
+namespace Winery.Engine.Data;
 
 /// <summary>
 /// Names that scene data uses for other content files. They are checked before they touch the

@@ -1,4 +1,4 @@
-namespace Winery.Engine;
+namespace Winery.Engine.Data;
 
 internal enum DataKind { Null, True, False, Number, String, Array, Object }
 

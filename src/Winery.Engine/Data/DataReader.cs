@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 
-namespace Winery.Engine;
+namespace Winery.Engine.Data;
 
 /// <summary>
 /// Reads a scene file into <see cref="DataNode"/>s that remember their lines, which JSON

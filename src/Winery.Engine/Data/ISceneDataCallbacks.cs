@@ -1,4 +1,4 @@
-namespace Winery.Engine;
+namespace Winery.Engine.Data;
 
 /// <summary>Data objects that keep derived state next to their stored form.</summary>
 public interface ISceneDataCallbacks

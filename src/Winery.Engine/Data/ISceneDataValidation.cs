@@ -1,4 +1,4 @@
-namespace Winery.Engine;
+namespace Winery.Engine.Data;
 
 /// <summary>
 /// A component that checks its own loaded data (say, that its bindings name real targets). It is

@@ -3,8 +3,9 @@ using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
+using Winery.Engine.Core;
 
-namespace Winery.Engine;
+namespace Winery.Engine.Data;
 
 /// <summary>
 /// Copies an object tree: objects, their active flags, layers and tags, and every component with

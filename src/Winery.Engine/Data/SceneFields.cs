@@ -1,7 +1,8 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Winery.Engine.Core;
 
-namespace Winery.Engine;
+namespace Winery.Engine.Data;
 
 /// <summary>The designer-set fields of a type (marked <see cref="SceneFieldAttribute"/>), base classes first.</summary>
 public static class SceneFields

@@ -1,4 +1,4 @@
-namespace Winery.Engine;
+namespace Winery.Engine.Data;
 
 /// <summary>A scene or template file that could not be loaded; the message lists every problem found.</summary>
 public sealed class SceneLoadException : Exception

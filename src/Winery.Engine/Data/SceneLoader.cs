@@ -1,7 +1,8 @@
 using System.Reflection;
 using System.Text;
+using Winery.Engine.Core;
 
-namespace Winery.Engine;
+namespace Winery.Engine.Data;
 
 /// <summary>
 /// Reads scene and template files into a runtime. A load checks everything first (the JSON,

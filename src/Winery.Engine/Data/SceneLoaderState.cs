@@ -1,4 +1,6 @@
-namespace Winery.Engine;
+using Winery.Engine.Core;
+
+namespace Winery.Engine.Data;
 
 /// <summary>What the loader keeps per runtime: the component types data may name, and the templates read so far.</summary>
 internal sealed class SceneLoaderState

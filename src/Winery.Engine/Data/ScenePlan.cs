@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using System.Reflection;
+using Winery.Engine.Core;
 
-namespace Winery.Engine;
+namespace Winery.Engine.Data;
 
 // What a scene or template file says, checked in full before anything exists in the runtime.
 // Building turns a plan into objects; nothing in that step can fail on the data.

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Winery.Engine;
+namespace Winery.Engine.Data;
 
 /// <summary>
 /// The problems of one load, each as "file:line: object 'id', component 'Type', field 'name': message".

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using Winery.Engine.Audio;
+using Winery.Engine.Core;
 
-namespace Winery.Engine;
+namespace Winery.Engine.Data;
 
 /// <summary>
 /// Reads one field value by the field's C# type. Every mismatch is a problem; nothing is

@@ -1,4 +1,4 @@
-namespace Winery.Engine;
+namespace Winery.Engine.Debugging;
 
 /// <summary>
 /// Whether the host's debug overlay is shown, once per runtime (<c>runtime.Shared&lt;DebugView&gt;()</c>).

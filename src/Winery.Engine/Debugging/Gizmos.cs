@@ -1,6 +1,7 @@
 using System.Numerics;
+using Winery.Engine.Core;
 
-namespace Winery.Engine;
+namespace Winery.Engine.Debugging;
 
 /// <summary>One developer drawing: a solid box, a wire box, a wire sphere or a line, in world space.</summary>
 public readonly record struct Gizmo(GizmoShape Shape, Vector3 Center, Vector3 Size, Color Color)

@@ -1,4 +1,4 @@
-namespace Winery.Engine;
+namespace Winery.Engine.Debugging;
 
 /// <summary>
 /// A component with drawings for developers only (bounds, ranges). The host's debug overlay asks

@@ -1,4 +1,6 @@
-namespace Winery.Engine;
+using Winery.Engine.Core;
+
+namespace Winery.Engine.Debugging;
 
 /// <summary>Shows <see cref="target"/> (a child, so this component keeps listening) only while the debug overlay is on.</summary>
 public sealed class ShownWithDebugOverlay : Component

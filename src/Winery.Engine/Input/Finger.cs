@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Winery.Engine;
+namespace Winery.Engine.Input;
 
 /// <summary>
 /// A finger as the finger reporters describe it. The input system reuses these objects: one

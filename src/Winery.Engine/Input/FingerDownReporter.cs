@@ -1,4 +1,4 @@
-namespace Winery.Engine;
+namespace Winery.Engine.Input;
 
 /// <summary>Raises <see cref="FingerDown"/> for each finger that goes down (the mouse's left button counts as one).</summary>
 public sealed class FingerDownReporter : FingerReporter

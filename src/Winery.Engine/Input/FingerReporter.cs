@@ -1,4 +1,6 @@
-namespace Winery.Engine;
+using Winery.Engine.Core;
+
+namespace Winery.Engine.Input;
 
 /// <summary>
 /// Base of the components that report fingers going down or up. While enabled they are known to

@@ -1,4 +1,4 @@
-namespace Winery.Engine;
+namespace Winery.Engine.Input;
 
 /// <summary>Raises <see cref="FingerUp"/> for each finger that is lifted, with the position it was lifted at.</summary>
 public sealed class FingerUpReporter : FingerReporter

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Winery.Engine;
+namespace Winery.Engine.Input;
 
 /// <summary>Answers whether a screen point (pixels, origin top-left, y down) lies over the user interface.</summary>
 public interface IUiHitTester

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Winery.Engine;
+namespace Winery.Engine.Input;
 
 /// <summary>
 /// What the mouse and the touch screen are doing, as the host (or a test) reads them once per

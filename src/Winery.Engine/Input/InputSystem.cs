@@ -1,6 +1,7 @@
 using System.Numerics;
+using Winery.Engine.Core;
 
-namespace Winery.Engine;
+namespace Winery.Engine.Input;
 
 /// <summary>
 /// Touches and mouse of the current frame. The host hands in a snapshot before each step

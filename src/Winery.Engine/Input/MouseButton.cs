@@ -1,4 +1,4 @@
-namespace Winery.Engine;
+namespace Winery.Engine.Input;
 
 /// <summary>Mouse buttons by the numbers the input queries take.</summary>
 public enum MouseButton

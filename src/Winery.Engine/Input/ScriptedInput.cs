@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Text.Json;
+using Winery.Engine.Core;
 
-namespace Winery.Engine;
+namespace Winery.Engine.Input;
 
 /// <summary>
 /// Input played from a script, for tests, demos and headless runs: one finger (the mouse's left

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Winery.Engine;
+namespace Winery.Engine.Input;
 
 /// <summary>One finger on the screen in the current frame, in screen pixels (origin top-left, y down).</summary>
 public readonly struct Touch

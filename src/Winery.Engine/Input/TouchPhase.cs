@@ -1,4 +1,4 @@
-namespace Winery.Engine;
+namespace Winery.Engine.Input;
 
 /// <summary>Where a touch is in its life during the current frame.</summary>
 public enum TouchPhase

@@ -1,4 +1,4 @@
-namespace Winery.Engine;
+namespace Winery.Engine.Logging;
 
 /// <summary>Writes to standard error, so that standard output stays free for reports.</summary>
 public sealed class ConsoleLogSink : ILogSink

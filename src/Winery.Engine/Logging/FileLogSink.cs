@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Winery.Engine;
+namespace Winery.Engine.Logging;
 
 /// <summary>
 /// Appends log lines to a file, each prefixed with the local time and its level:

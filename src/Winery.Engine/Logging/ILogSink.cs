@@ -1,4 +1,4 @@
-namespace Winery.Engine;
+namespace Winery.Engine.Logging;
 
 /// <summary>Where log lines go: the console, a file, a list a test reads.</summary>
 public interface ILogSink

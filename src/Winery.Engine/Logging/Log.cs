@@ -1,4 +1,4 @@
-namespace Winery.Engine;
+namespace Winery.Engine.Logging;
 
 /// <summary>
 /// Info and error lines of one runtime, fanned out to its sinks.

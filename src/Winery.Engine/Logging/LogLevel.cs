@@ -1,4 +1,4 @@
-namespace Winery.Engine;
+namespace Winery.Engine.Logging;
 
 public enum LogLevel
 {

@@ -1,4 +1,4 @@
-namespace Winery.Engine;
+namespace Winery.Engine.Logging;
 
 /// <summary>Keeps every line, for tests and for the headless report.</summary>
 public sealed class MemoryLogSink : ILogSink

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Winery.Engine;
+namespace Winery.Engine.Navigation;
 
 /// <summary>
 /// A* over the baked grid (8 directions, no corner cutting) with jump points and a binary heap, then

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Winery.Engine.Logging;
 
-namespace Winery.Engine;
+namespace Winery.Engine.Navigation;
 
 /// <summary>A rectangle on the XZ plane turned about Y: centre, unit axes U and V, half extents, height.</summary>
 internal readonly struct GroundRect

@@ -1,4 +1,4 @@
-namespace Winery.Engine;
+namespace Winery.Engine.Navigation;
 
 /// <summary>
 /// For every cell and each of the eight directions, how far a run goes before it must stop: a

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Winery.Engine.Core;
 
-namespace Winery.Engine;
+namespace Winery.Engine.Navigation;
 
 /// <summary>
 /// Walks its object over the navigation mesh. A new destination is only a request: the path is

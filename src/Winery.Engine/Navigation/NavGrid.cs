@@ -1,6 +1,7 @@
 using System.Numerics;
+using Winery.Engine.Logging;
 
-namespace Winery.Engine;
+namespace Winery.Engine.Navigation;
 
 /// <summary>
 /// The baked walkable ground: a grid of square cells on the XZ plane. A cell is walkable when its

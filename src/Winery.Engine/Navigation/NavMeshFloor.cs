@@ -1,6 +1,7 @@
 using System.Numerics;
+using Winery.Engine.Core;
 
-namespace Winery.Engine;
+namespace Winery.Engine.Navigation;
 
 /// <summary>
 /// A walkable rectangle on the ground: <see cref="size"/> metres along the object's own X and Z

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Winery.Engine.Core;
 
-namespace Winery.Engine;
+namespace Winery.Engine.Navigation;
 
 /// <summary>
 /// A box that agents walk around (shelves, machines). The box is <see cref="size"/> around

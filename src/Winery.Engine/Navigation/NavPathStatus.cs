@@ -1,4 +1,4 @@
-namespace Winery.Engine;
+namespace Winery.Engine.Navigation;
 
 /// <summary>How far a computed path gets.</summary>
 public enum NavPathStatus

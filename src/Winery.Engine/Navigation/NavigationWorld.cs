@@ -1,6 +1,7 @@
 using System.Numerics;
+using Winery.Engine.Core;
 
-namespace Winery.Engine;
+namespace Winery.Engine.Navigation;
 
 /// <summary>
 /// The navigation mesh and the agents that walk it. The mesh is a grid baked from the enabled
@@ -71,6 +72,9 @@ public sealed class NavigationWorld
         dirty = false;
         BakeCount++;
     }
+
+    /// <summary>The baked grid, read-only, for drawing it.</summary>
+    public NavMeshView Mesh => new(Grid);
 
     /// <summary>The baked grid, for tests that check the search against a plain one.</summary>
     internal NavGrid Grid

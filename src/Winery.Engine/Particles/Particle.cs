@@ -1,6 +1,7 @@
 using System.Numerics;
+using Winery.Engine.Core;
 
-namespace Winery.Engine;
+namespace Winery.Engine.Particles;
 
 /// <summary>One live particle, in world space.</summary>
 public struct Particle

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Winery.Engine.Core;
 
-namespace Winery.Engine;
+namespace Winery.Engine.Particles;
 
 /// <summary>
 /// A particle effect: a burst when it starts, then a steady emission for <see cref="duration"/>

@@ -1,4 +1,4 @@
-namespace Winery.Engine;
+namespace Winery.Engine.Particles;
 
 /// <summary>Where particles start and which way they fly.</summary>
 public enum ParticleShape

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Winery.Engine.Core;
+using Winery.Engine.Data;
 
-namespace Winery.Engine;
+namespace Winery.Engine.Paths;
 
 /// <summary>
 /// A path of cubic Bézier segments through the object's local space, measured by distance

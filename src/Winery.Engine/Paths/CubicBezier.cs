@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Winery.Engine;
+namespace Winery.Engine.Paths;
 
 /// <summary>One cubic segment: anchors <see cref="P0"/> and <see cref="P3"/>, controls between.</summary>
 internal readonly struct CubicBezier

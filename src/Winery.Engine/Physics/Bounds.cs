@@ -1,6 +1,7 @@
 using System.Numerics;
+using Winery.Engine.Core;
 
-namespace Winery.Engine;
+namespace Winery.Engine.Physics;
 
 /// <summary>An axis-aligned box in world space, by its corners.</summary>
 public readonly struct Bounds : IEquatable<Bounds>

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Winery.Engine.Core;
 
-namespace Winery.Engine;
+namespace Winery.Engine.Physics;
 
 /// <summary>A box given in the object's local space; rotation and scale make it an oriented box in the world.</summary>
 public sealed class BoxCollider : Collider

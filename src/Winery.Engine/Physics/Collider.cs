@@ -1,6 +1,7 @@
 using System.Numerics;
+using Winery.Engine.Core;
 
-namespace Winery.Engine;
+namespace Winery.Engine.Physics;
 
 /// <summary>
 /// Base of the colliders. A collider takes part in ray casts and trigger overlaps while it is

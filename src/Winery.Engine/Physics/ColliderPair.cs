@@ -1,4 +1,4 @@
-namespace Winery.Engine;
+namespace Winery.Engine.Physics;
 
 /// <summary>A trigger and a collider that overlaps it, compared by identity.</summary>
 internal readonly record struct ColliderPair(Collider Trigger, Collider Other)

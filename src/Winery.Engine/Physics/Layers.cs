@@ -1,6 +1,6 @@
 using System.Collections.Frozen;
 
-namespace Winery.Engine;
+namespace Winery.Engine.Physics;
 
 /// <summary>
 /// The project's layer names. Layer numbers are what objects store; masks have bit n set for

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Winery.Engine.Core;
 
-namespace Winery.Engine;
+namespace Winery.Engine.Physics;
 
 /// <summary>
 /// Colliders, rigid bodies, ray casts and trigger overlaps of one runtime.

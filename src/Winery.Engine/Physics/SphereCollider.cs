@@ -1,6 +1,7 @@
 using System.Numerics;
+using Winery.Engine.Core;
 
-namespace Winery.Engine;
+namespace Winery.Engine.Physics;
 
 /// <summary>
 /// A sphere given in the object's local space. A non-uniform scale does not squash it: the

@@ -1,4 +1,4 @@
-namespace Winery.Engine;
+namespace Winery.Engine.Platform;
 
 /// <summary>
 /// Where the game keeps its files on a desktop, after the XDG base directory convention:

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Winery.Engine.Core;
 
-namespace Winery.Engine;
+namespace Winery.Engine.Rendering;
 
 /// <summary>
 /// How a renderer's surface looks: a colour, one of the host's procedural textures with its

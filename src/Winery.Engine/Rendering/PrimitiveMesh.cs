@@ -1,4 +1,4 @@
-namespace Winery.Engine;
+namespace Winery.Engine.Rendering;
 
 /// <summary>
 /// The shapes the host can draw. Each fits its unit box centred on the object's origin (see

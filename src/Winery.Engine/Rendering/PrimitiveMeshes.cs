@@ -1,6 +1,7 @@
 using System.Numerics;
+using Winery.Engine.Physics;
 
-namespace Winery.Engine;
+namespace Winery.Engine.Rendering;
 
 /// <summary>Facts about the primitive shapes that the runtime and the host agree on.</summary>
 public static class PrimitiveMeshes

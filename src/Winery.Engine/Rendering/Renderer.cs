@@ -1,4 +1,8 @@
-namespace Winery.Engine;
+using Winery.Engine.Core;
+using Winery.Engine.Logging;
+using Winery.Engine.Physics;
+
+namespace Winery.Engine.Rendering;
 
 /// <summary>
 /// Something the host draws, with its materials. The data's <see cref="materials"/> are shared:

@@ -1,4 +1,4 @@
-namespace Winery.Engine;
+namespace Winery.Engine.Rendering;
 
 /// <summary>
 /// The renderers of one runtime that are enabled on active objects, in the order they were

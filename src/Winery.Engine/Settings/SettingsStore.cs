@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Winery.Engine.Logging;
 
-namespace Winery.Engine;
+namespace Winery.Engine.Settings;
 
 /// <summary>
 /// Stored settings: integers by string key. A store made with <c>new</c> lives in memory only

@@ -1,4 +1,4 @@
-namespace Winery.Engine;
+namespace Winery.Engine.Tweens;
 
 /// <summary>How a tween's progress maps onto its value, from start (0) to end (1).</summary>
 public enum Ease

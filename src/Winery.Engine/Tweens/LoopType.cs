@@ -1,4 +1,4 @@
-namespace Winery.Engine;
+namespace Winery.Engine.Tweens;
 
 /// <summary>What a looping tween does when one run ends and the next begins.</summary>
 public enum LoopType

@@ -1,4 +1,4 @@
-namespace Winery.Engine;
+namespace Winery.Engine.Tweens;
 
 /// <summary>
 /// A timeline of tweens, waits and callbacks that plays as one tween: it loops, waits, pauses and

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Winery.Engine;
+namespace Winery.Engine.Tweens;
 
 /// <summary>
 /// The offset of a shake at a point of its run. The shake visits <c>vibrato</c> points, swinging to

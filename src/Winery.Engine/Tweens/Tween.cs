@@ -1,6 +1,8 @@
 using System.Numerics;
+using Winery.Engine.Core;
+using Winery.Engine.UI;
 
-namespace Winery.Engine;
+namespace Winery.Engine.Tweens;
 
 /// <summary>
 /// One pooled tween or sequence. Game code never holds this object: it holds a

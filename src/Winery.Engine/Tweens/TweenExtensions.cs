@@ -1,6 +1,8 @@
 using System.Numerics;
+using Winery.Engine.Core;
+using Winery.Engine.UI;
 
-namespace Winery.Engine;
+namespace Winery.Engine.Tweens;
 
 /// <summary>
 /// Tweens of transforms and UI graphics, run by the runtime the object lives in. Each targets

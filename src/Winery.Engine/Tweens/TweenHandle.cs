@@ -1,4 +1,4 @@
-namespace Winery.Engine;
+namespace Winery.Engine.Tweens;
 
 /// <summary>
 /// Names one tween or sequence: the pooled tween object and the generation it was handed out at.

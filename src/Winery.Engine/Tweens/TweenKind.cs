@@ -1,4 +1,4 @@
-namespace Winery.Engine;
+namespace Winery.Engine.Tweens;
 
 /// <summary>What a pooled tween drives; one tween class serves all, so the pool is one stack.</summary>
 internal enum TweenKind : byte

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Winery.Engine.Core;
+using Winery.Engine.Data;
 
-namespace Winery.Engine;
+namespace Winery.Engine.UI;
 
 /// <summary>
 /// Root of a UI: the object's <see cref="UiRect"/> and everything laid out under it belong to it.

@@ -1,4 +1,4 @@
-namespace Winery.Engine;
+namespace Winery.Engine.UI;
 
 /// <summary>Where a canvas draws: over the whole screen, or as a flat panel in the 3D world.</summary>
 public enum CanvasRenderMode

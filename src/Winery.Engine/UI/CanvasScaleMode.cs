@@ -1,4 +1,4 @@
-namespace Winery.Engine;
+namespace Winery.Engine.UI;
 
 /// <summary>How a screen canvas turns its units into pixels.</summary>
 public enum CanvasScaleMode

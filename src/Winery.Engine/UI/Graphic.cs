@@ -1,4 +1,6 @@
-namespace Winery.Engine;
+using Winery.Engine.Core;
+
+namespace Winery.Engine.UI;
 
 /// <summary>
 /// Base of what the UI draws with a colour: images and text labels. The host draws a graphic in

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Winery.Engine;
+namespace Winery.Engine.UI;
 
 /// <summary>A rectangle on the screen in pixels: origin at the top left, y down.</summary>
 public readonly record struct PixelRect(float X, float Y, float Width, float Height)

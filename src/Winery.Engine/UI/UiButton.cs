@@ -1,4 +1,8 @@
-namespace Winery.Engine;
+using Winery.Engine.Core;
+using Winery.Engine.Data;
+using Winery.Engine.Logging;
+
+namespace Winery.Engine.UI;
 
 /// <summary>
 /// A clickable element. The event system clicks it when the pointer is pressed and released over

@@ -1,4 +1,4 @@
-namespace Winery.Engine;
+namespace Winery.Engine.UI;
 
 /// <summary>How a button looks under the pointer; the host and the tint follow it.</summary>
 public enum UiButtonState

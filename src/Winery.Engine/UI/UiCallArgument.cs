@@ -1,4 +1,6 @@
-namespace Winery.Engine;
+using Winery.Engine.Core;
+
+namespace Winery.Engine.UI;
 
 /// <summary>The one argument a click binding passes, as scene data gives it; only the field of its kind is read.</summary>
 public sealed class UiCallArgument

@@ -1,4 +1,4 @@
-namespace Winery.Engine;
+namespace Winery.Engine.UI;
 
 /// <summary>What a click binding passes to its method: nothing, or one value of these types.</summary>
 public enum UiCallArgumentKind

@@ -1,6 +1,7 @@
 using System.Reflection;
+using Winery.Engine.Core;
 
-namespace Winery.Engine;
+namespace Winery.Engine.UI;
 
 /// <summary>
 /// One call a button makes when clicked: a method of a component, named in scene data, with an

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Winery.Engine.Core;
+using Winery.Engine.Input;
+using Winery.Engine.Logging;
 
-namespace Winery.Engine;
+namespace Winery.Engine.UI;
 
 /// <summary>
 /// The scene's pointer dispatcher: ray-casts the pointer against every enabled

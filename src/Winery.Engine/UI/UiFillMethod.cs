@@ -1,4 +1,4 @@
-namespace Winery.Engine;
+namespace Winery.Engine.UI;
 
 /// <summary>
 /// How a filled image grows with its fill amount. The image's <c>fillOrigin</c> names where it

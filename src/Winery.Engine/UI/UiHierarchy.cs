@@ -1,4 +1,6 @@
-namespace Winery.Engine;
+using Winery.Engine.Core;
+
+namespace Winery.Engine.UI;
 
 /// <summary>Order of objects as the UI draws them: depth first through the scene, parents before children.</summary>
 internal static class UiHierarchy

@@ -1,4 +1,7 @@
-namespace Winery.Engine;
+using Winery.Engine.Core;
+using Winery.Engine.Data;
+
+namespace Winery.Engine.UI;
 
 /// <summary>
 /// A coloured shape filling its rect, optionally only partly (a progress bar). The sprite is a

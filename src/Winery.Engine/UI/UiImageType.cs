@@ -1,4 +1,4 @@
-namespace Winery.Engine;
+namespace Winery.Engine.UI;
 
 /// <summary>Whether an image shows whole or only a filled part of it.</summary>
 public enum UiImageType

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Winery.Engine;
+namespace Winery.Engine.UI;
 
 /// <summary>
 /// The pointer of one frame as the UI sees it: where it is (pixels, origin top left, y down) and

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Winery.Engine.Core;
 
-namespace Winery.Engine;
+namespace Winery.Engine.UI;
 
 /// <summary>One UI element under a screen point: the graphic hit and the ray caster that found it.</summary>
 public readonly record struct UiRaycastResult(Graphic Graphic, UiRaycaster Raycaster, Vector2 ScreenPosition)

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Winery.Engine.Core;
 
-namespace Winery.Engine;
+namespace Winery.Engine.UI;
 
 /// <summary>
 /// Finds the graphics of its canvas under a screen point. Only graphics that are ray-cast targets,

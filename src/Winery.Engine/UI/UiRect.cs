@@ -1,6 +1,7 @@
 using System.Numerics;
+using Winery.Engine.Core;
 
-namespace Winery.Engine;
+namespace Winery.Engine.UI;
 
 /// <summary>
 /// Layout of one UI element inside its parent's rect (the <see cref="UiRect"/> on the parent

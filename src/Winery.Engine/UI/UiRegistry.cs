@@ -1,4 +1,4 @@
-namespace Winery.Engine;
+namespace Winery.Engine.UI;
 
 /// <summary>The enabled event systems and ray casters of one runtime, in the order they were enabled.</summary>
 internal sealed class UiRegistry

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Winery.Engine.Cameras;
+using Winery.Engine.Core;
 
-namespace Winery.Engine;
+namespace Winery.Engine.UI;
 
 /// <summary>
 /// The screen size the UI lays out against, in pixels: the runtime's <see cref="Screen"/>, which

@@ -1,4 +1,6 @@
-namespace Winery.Engine;
+using Winery.Engine.Core;
+
+namespace Winery.Engine.UI;
 
 /// <summary>
 /// A text label. Labels let the pointer through unless the data says otherwise: a label on a

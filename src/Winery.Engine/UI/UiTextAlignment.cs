@@ -1,4 +1,4 @@
-namespace Winery.Engine;
+namespace Winery.Engine.UI;
 
 /// <summary>Where a label's text sits in its rect.</summary>
 public enum UiTextAlignment

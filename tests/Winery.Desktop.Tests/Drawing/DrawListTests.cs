@@ -1,6 +1,8 @@
 using System.Numerics;
 using Winery.Desktop.Drawing;
-using Winery.Engine;
+using Winery.Engine.Core;
+using Winery.Engine.Particles;
+using Winery.Engine.Rendering;
 
 namespace Winery.Desktop.Tests.Drawing;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using CsCheck;
 using Winery.Desktop.Drawing;
-using Winery.Engine;
+using Winery.Engine.Core;
 
 namespace Winery.Desktop.Tests.Drawing;
 

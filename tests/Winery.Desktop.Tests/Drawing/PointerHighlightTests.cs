@@ -1,6 +1,9 @@
 using System.Numerics;
 using Winery.Desktop.Drawing;
-using Winery.Engine;
+using Winery.Engine.Cameras;
+using Winery.Engine.Core;
+using Winery.Engine.Physics;
+using Winery.Engine.Rendering;
 
 namespace Winery.Desktop.Tests.Drawing;
 

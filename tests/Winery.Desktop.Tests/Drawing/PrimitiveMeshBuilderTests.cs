@@ -1,6 +1,6 @@
 using System.Numerics;
 using Winery.Desktop.Drawing;
-using Winery.Engine;
+using Winery.Engine.Rendering;
 
 namespace Winery.Desktop.Tests.Drawing;
 

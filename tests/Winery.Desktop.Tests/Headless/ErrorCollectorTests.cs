@@ -1,5 +1,5 @@
 using Winery.Desktop.Headless;
-using Winery.Engine;
+using Winery.Engine.Logging;
 
 namespace Winery.Desktop.Tests.Headless;
 

@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Winery.Engine;
+using Winery.Engine.Logging;
 
 namespace Winery.Desktop.Tests.Headless;
 

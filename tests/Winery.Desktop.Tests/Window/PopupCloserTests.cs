@@ -1,7 +1,7 @@
 using UI;
 using UI.Popups;
 using Winery.Desktop.Window;
-using Winery.Engine;
+using Winery.Engine.Core;
 
 namespace Winery.Desktop.Tests.Window;
 

@@ -1,3 +1,5 @@
+using Winery.Engine.Animation;
+
 namespace Winery.Engine.Tests.Animation;
 
 public class AnimatorControllerErrorTests

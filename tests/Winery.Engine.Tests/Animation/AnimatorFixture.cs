@@ -1,3 +1,6 @@
+using Winery.Engine.Animation;
+using Winery.Engine.Core;
+using Winery.Engine.Logging;
 using Winery.Engine.Tests.Settings;
 
 namespace Winery.Engine.Tests.Animation;

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Winery.Engine.Audio;
+using Winery.Engine.Cameras;
+using Winery.Engine.Core;
 
 namespace Winery.Engine.Tests.Audio;
 

@@ -1,3 +1,5 @@
+using Winery.Engine.Audio;
+using Winery.Engine.Core;
 using Winery.Engine.Tests.Data;
 
 namespace Winery.Engine.Tests.Audio;

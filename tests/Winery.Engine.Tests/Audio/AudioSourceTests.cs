@@ -1,4 +1,6 @@
 using System.Numerics;
+using Winery.Engine.Audio;
+using Winery.Engine.Core;
 
 namespace Winery.Engine.Tests.Audio;
 

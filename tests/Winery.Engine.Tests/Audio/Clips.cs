@@ -1,3 +1,6 @@
+using Winery.Engine.Audio;
+using Winery.Engine.Core;
+
 namespace Winery.Engine.Tests.Audio;
 
 internal static class Clips

@@ -1,3 +1,5 @@
+using Winery.Engine.Audio;
+
 namespace Winery.Engine.Tests.Audio;
 
 /// <summary>A sound card that wants a fixed number of frames each frame and keeps the last ones written.</summary>

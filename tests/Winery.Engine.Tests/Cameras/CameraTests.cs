@@ -1,5 +1,6 @@
 using System.Numerics;
-using Winery.Engine;
+using Winery.Engine.Cameras;
+using Winery.Engine.Core;
 
 namespace Winery.Engine.Tests.Cameras;
 

@@ -1,4 +1,5 @@
-using Winery.Engine;
+using Winery.Engine.Cameras;
+using Winery.Engine.Core;
 
 namespace Winery.Engine.Tests.Cameras;
 

@@ -1,4 +1,4 @@
-using Winery.Engine;
+using Winery.Engine.Core;
 
 namespace Winery.Engine.Tests.Cameras;
 

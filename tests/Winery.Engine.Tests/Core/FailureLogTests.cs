@@ -1,3 +1,6 @@
+using Winery.Engine.Core;
+using Winery.Engine.Logging;
+
 namespace Winery.Engine.Tests.Core;
 
 public class FailureLogTests

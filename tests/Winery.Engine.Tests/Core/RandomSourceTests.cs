@@ -1,3 +1,5 @@
+using Winery.Engine.Core;
+
 namespace Winery.Engine.Tests.Core;
 
 public class RandomSourceTests

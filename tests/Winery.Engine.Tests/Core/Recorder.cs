@@ -1,3 +1,5 @@
+using Winery.Engine.Core;
+
 namespace Winery.Engine.Tests.Core;
 
 /// <summary>A component that writes every hook it receives into a shared list.</summary>

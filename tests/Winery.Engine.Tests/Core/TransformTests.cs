@@ -1,4 +1,5 @@
 using System.Numerics;
+using Winery.Engine.Core;
 
 namespace Winery.Engine.Tests.Core;
 

@@ -1,3 +1,5 @@
+using Winery.Engine.Core;
+using Winery.Engine.Data;
 using Winery.Engine.Tests.Settings;
 
 namespace Winery.Engine.Tests.Data;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Winery.Engine.Core;
+using Winery.Engine.Data;
 
 // Component types the loader tests name in their scene data.
 namespace Winery.Engine.Tests.Data;

@@ -1,4 +1,5 @@
 using System.Text;
+using Winery.Engine.Data;
 
 namespace Winery.Engine.Tests.Data;
 

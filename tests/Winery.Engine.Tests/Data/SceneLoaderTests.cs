@@ -1,4 +1,6 @@
 using System.Numerics;
+using Winery.Engine.Core;
+using Winery.Engine.Data;
 
 namespace Winery.Engine.Tests.Data;
 

@@ -1,3 +1,6 @@
+using Winery.Engine.Core;
+using Winery.Engine.Debugging;
+
 namespace Winery.Engine.Tests.Debugging;
 
 public class DebugViewTests

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Winery.Engine;
+using Winery.Engine.Core;
+using Winery.Engine.Input;
+using Winery.Engine.Logging;
 
 namespace Winery.Engine.Tests.Input;
 

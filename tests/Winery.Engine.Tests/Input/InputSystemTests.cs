@@ -1,5 +1,6 @@
 using System.Numerics;
-using Winery.Engine;
+using Winery.Engine.Core;
+using Winery.Engine.Input;
 
 namespace Winery.Engine.Tests.Input;
 

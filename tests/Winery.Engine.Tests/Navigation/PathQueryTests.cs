@@ -1,4 +1,5 @@
 using System.Numerics;
+using Winery.Engine.Navigation;
 
 namespace Winery.Engine.Tests.Navigation;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Winery.Engine.Core;
+using Winery.Engine.Particles;
 
 namespace Winery.Engine.Tests.Particles;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Winery.Engine.Core;
+using Winery.Engine.Data;
+using Winery.Engine.Paths;
 
 namespace Winery.Engine.Tests.Paths;
 

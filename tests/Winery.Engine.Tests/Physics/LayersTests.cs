@@ -1,3 +1,5 @@
+using Winery.Engine.Physics;
+
 namespace Winery.Engine.Tests.Physics;
 
 public class LayersTests

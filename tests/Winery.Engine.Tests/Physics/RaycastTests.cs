@@ -1,4 +1,6 @@
 using System.Numerics;
+using Winery.Engine.Core;
+using Winery.Engine.Physics;
 using static Winery.Engine.Tests.Physics.PhysicsFixture;
 
 namespace Winery.Engine.Tests.Physics;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Winery.Engine.Physics;
 using static Winery.Engine.Tests.Physics.PhysicsFixture;
 
 namespace Winery.Engine.Tests.Physics;

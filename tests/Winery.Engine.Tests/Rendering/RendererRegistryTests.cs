@@ -1,3 +1,6 @@
+using Winery.Engine.Core;
+using Winery.Engine.Rendering;
+
 namespace Winery.Engine.Tests.Rendering;
 
 public class RendererRegistryTests

@@ -1,6 +1,8 @@
 using System.Text;
 using System.Text.Json;
 using CsCheck;
+using Winery.Engine.Logging;
+using Winery.Engine.Settings;
 using Xunit.Abstractions;
 
 namespace Winery.Engine.Tests.Settings;

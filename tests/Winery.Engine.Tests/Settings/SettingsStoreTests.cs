@@ -1,5 +1,7 @@
 using System.Text;
 using System.Text.Json;
+using Winery.Engine.Logging;
+using Winery.Engine.Settings;
 
 namespace Winery.Engine.Tests.Settings;
 

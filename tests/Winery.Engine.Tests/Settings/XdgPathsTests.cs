@@ -1,3 +1,5 @@
+using Winery.Engine.Platform;
+
 namespace Winery.Engine.Tests.Settings;
 
 public class XdgPathsTests

@@ -1,3 +1,5 @@
+using Winery.Engine.Tweens;
+
 namespace Winery.Engine.Tests.Tweens;
 
 public class EaseTests

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Winery.Engine.Tweens;
 
 namespace Winery.Engine.Tests.Tweens;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Winery.Engine.Core;
+using Winery.Engine.Tweens;
+using Winery.Engine.UI;
 
 namespace Winery.Engine.Tests.Tweens;
 

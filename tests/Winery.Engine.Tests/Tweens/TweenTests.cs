@@ -1,4 +1,7 @@
 using System.Numerics;
+using Winery.Engine.Core;
+using Winery.Engine.Logging;
+using Winery.Engine.Tweens;
 
 namespace Winery.Engine.Tests.Tweens;
 

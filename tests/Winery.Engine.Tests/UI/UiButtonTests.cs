@@ -1,4 +1,7 @@
 using System.Numerics;
+using Winery.Engine.Core;
+using Winery.Engine.Logging;
+using Winery.Engine.UI;
 using static Winery.Engine.Tests.UI.UiFixture;
 
 namespace Winery.Engine.Tests.UI;

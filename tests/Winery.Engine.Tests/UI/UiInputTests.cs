@@ -1,4 +1,6 @@
 using System.Numerics;
+using Winery.Engine.Input;
+using Winery.Engine.UI;
 
 namespace Winery.Engine.Tests.UI;
 

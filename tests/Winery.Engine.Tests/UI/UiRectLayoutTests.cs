@@ -1,4 +1,5 @@
 using System.Numerics;
+using Winery.Engine.UI;
 using static Winery.Engine.Tests.UI.UiFixture;
 
 namespace Winery.Engine.Tests.UI;

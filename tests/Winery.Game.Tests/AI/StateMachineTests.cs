@@ -1,6 +1,5 @@
-using Core.AI;
 using Core.AI.FSM;
-using Winery.Engine;
+using Winery.Engine.Core;
 
 namespace Winery.Game.Tests.AI;
 

@@ -4,7 +4,8 @@ using Core.Animations;
 using Core.Production;
 using Core.Production.InputPlaces;
 using Core.Production.Items;
-using Winery.Engine;
+using Winery.Engine.Animation;
+using Winery.Engine.Navigation;
 using Winery.Game.Tests.Production;
 
 namespace Winery.Game.Tests.AI;

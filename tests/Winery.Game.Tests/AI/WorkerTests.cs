@@ -1,5 +1,4 @@
 using System.Numerics;
-using Core.AI.Worker;
 using Core.Production.Items;
 
 namespace Winery.Game.Tests.AI;

@@ -1,5 +1,6 @@
 using Analytics;
-using Winery.Engine;
+using Winery.Engine.Core;
+using Winery.Engine.Logging;
 
 namespace Winery.Game.Tests.Analytics;
 

@@ -1,8 +1,8 @@
 using Core.Animations;
-using Core.Equipments;
 using Core.Production.InputPlaces;
 using Core.Production.Items;
-using Winery.Engine;
+using Winery.Engine.Animation;
+using Winery.Engine.Core;
 using Winery.Game.Tests.Production;
 
 namespace Winery.Game.Tests.Animations;
@@ -112,7 +112,7 @@ public class AnimationControllerTests
         root.SetActive(false);
         var level1 = MachineModel(f, root.Transform);
         var level2 = MachineModel(f, root.Transform);
-        var equipment = root.AddComponent<Core.Equipments.Equipment>();
+        var equipment = root.AddComponent<Core.Production.Equipments.Equipment>();
         equipment.modelsByLevel.AddRange(new[] { level1.SceneObject, level2.SceneObject });
         equipment.maxLevel = 2;
         var player = root.AddComponent<EquipmentAnimationPlayerOnProduction>();

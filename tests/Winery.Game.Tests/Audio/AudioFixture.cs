@@ -1,5 +1,7 @@
 using Audio;
-using Winery.Engine;
+using Winery.Engine.Audio;
+using Winery.Engine.Core;
+using Winery.Engine.Settings;
 
 namespace Winery.Game.Tests.Audio;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Audio;
-using Winery.Engine;
+using Winery.Engine.Audio;
+using Winery.Engine.Core;
 
 namespace Winery.Game.Tests.Audio;
 

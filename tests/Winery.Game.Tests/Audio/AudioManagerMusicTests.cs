@@ -1,5 +1,4 @@
 using Audio;
-using Winery.Engine;
 
 namespace Winery.Game.Tests.Audio;
 

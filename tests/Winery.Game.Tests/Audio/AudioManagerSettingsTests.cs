@@ -1,5 +1,6 @@
 using Audio;
-using Winery.Engine;
+using Winery.Engine.Logging;
+using Winery.Engine.Settings;
 
 namespace Winery.Game.Tests.Audio;
 

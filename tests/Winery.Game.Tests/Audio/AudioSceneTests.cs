@@ -1,5 +1,6 @@
 using Audio;
-using Winery.Engine;
+using Winery.Engine.Audio;
+using Winery.Engine.Core;
 
 namespace Winery.Game.Tests.Audio;
 

@@ -1,5 +1,5 @@
 using Audio;
-using Winery.Engine;
+using Winery.Engine.Core;
 
 namespace Winery.Game.Tests.Audio;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Utils.DevAids;
-using Winery.Engine;
+using Winery.Engine.Cameras;
+using Winery.Engine.Core;
+using Winery.Engine.Debugging;
+using Winery.Engine.UI;
 using Winery.Game.Tests.Production;
 
 namespace Winery.Game.Tests.DevAids;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Winery.Engine;
 using Winery.Game.Tests.Input;
 
 namespace Winery.Game.Tests.Equipment;
@@ -140,7 +139,7 @@ public class EquipmentSelectionTests
     {
         var f = new MachineFixture();
         var ray = f.Input.Service.ScreenPointToRay(new Vector2(640, 360));
-        f.AddMachine("far", ray.GetPoint(Core.Equipments.EquipmentSelector.MaxRaycastDistance + 20f));
+        f.AddMachine("far", ray.GetPoint(Core.Production.Equipments.EquipmentSelector.MaxRaycastDistance + 20f));
         f.Start();
         var heard = Relayed(f);
         f.Input.Tap(new Vector2(640, 360));

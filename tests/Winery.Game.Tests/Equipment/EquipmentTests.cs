@@ -1,16 +1,15 @@
-using Core.Equipments;
-using Winery.Engine;
+using Winery.Engine.Core;
 
 namespace Winery.Game.Tests.Equipment;
 
 public class EquipmentTests
 {
-    private static (Runtime rt, Core.Equipments.Equipment eq, SceneObject[] models) Machine(int maxLevel, int modelCount)
+    private static (Runtime rt, Core.Production.Equipments.Equipment eq, SceneObject[] models) Machine(int maxLevel, int modelCount)
     {
         var rt = new Runtime(new RuntimeOptions { RethrowFailures = true });
         var root = rt.CreateObject("machine");
         var models = Enumerable.Range(0, modelCount).Select(i => rt.CreateObject("level" + (i + 1), root.Transform)).ToArray();
-        var eq = new Core.Equipments.Equipment { modelsByLevel = models.ToList(), maxLevel = maxLevel };
+        var eq = new Core.Production.Equipments.Equipment { modelsByLevel = models.ToList(), maxLevel = maxLevel };
         root.AddComponent(eq);
         return (rt, eq, models);
     }

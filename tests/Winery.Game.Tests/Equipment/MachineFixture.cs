@@ -1,6 +1,8 @@
 using System.Numerics;
-using Core.Equipments;
-using Winery.Engine;
+using Core.Production.Equipments;
+using Winery.Engine.Core;
+using Winery.Engine.Physics;
+using Winery.Engine.Rendering;
 using Winery.Game.Tests.Input;
 
 namespace Winery.Game.Tests.Equipment;
@@ -37,7 +39,7 @@ internal sealed class MachineFixture
         return this;
     }
 
-    public Core.Equipments.Equipment AddMachine(string name, Vector3 position, int level = 1, int maxLevel = 3, bool listed = true)
+    public Core.Production.Equipments.Equipment AddMachine(string name, Vector3 position, int level = 1, int maxLevel = 3, bool listed = true)
     {
         var root = Runtime.CreateObject(name);
         root.Transform.Position = position;
@@ -57,7 +59,7 @@ internal sealed class MachineFixture
             hidden.SetActive(false);
             models.Add(model);
         }
-        var equipment = new Core.Equipments.Equipment { modelsByLevel = models, maxLevel = maxLevel, CurrentLevel = level };
+        var equipment = new Core.Production.Equipments.Equipment { modelsByLevel = models, maxLevel = maxLevel, CurrentLevel = level };
         root.AddComponent(equipment);
         AddTrigger(root.Transform, "select");
         if (listed) System.equipmentList.Add(equipment);

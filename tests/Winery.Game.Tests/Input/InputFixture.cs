@@ -1,6 +1,10 @@
 using System.Numerics;
 using Core.Input;
-using Winery.Engine;
+using Winery.Engine.Cameras;
+using Winery.Engine.Core;
+using Winery.Engine.Input;
+using Winery.Engine.Logging;
+using Winery.Engine.UI;
 
 namespace Winery.Game.Tests.Input;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Winery.Engine;
 
 namespace Winery.Game.Tests.Input;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Core.Input;
-using Winery.Engine;
+using Winery.Engine.Physics;
 
 namespace Winery.Game.Tests.Input;
 

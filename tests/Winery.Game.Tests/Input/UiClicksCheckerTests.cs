@@ -1,6 +1,5 @@
 using System.Numerics;
 using Core.Input;
-using Winery.Engine;
 
 namespace Winery.Game.Tests.Input;
 

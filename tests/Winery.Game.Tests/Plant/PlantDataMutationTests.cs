@@ -2,7 +2,9 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using CsCheck;
-using Winery.Engine;
+using Winery.Engine.Core;
+using Winery.Engine.Data;
+using Winery.Engine.Logging;
 using Xunit.Abstractions;
 
 namespace Winery.Game.Tests.Plant;

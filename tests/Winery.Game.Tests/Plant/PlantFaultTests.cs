@@ -1,7 +1,7 @@
 using Core.AI.Worker;
 using Core.Production;
 using Core.Production.Items;
-using Winery.Engine;
+using Winery.Engine.Core;
 
 namespace Winery.Game.Tests.Plant;
 

@@ -1,4 +1,4 @@
-using Winery.Engine;
+using Winery.Engine.Core;
 using Winery.PlantBuilder;
 
 namespace Winery.Game.Tests.Plant;
@@ -31,7 +31,7 @@ public class PlantRequiredFieldsTests
     [Fact]
     public void A_worker_without_its_agent_is_refused_at_load_naming_the_file_object_and_field()
     {
-        var rt = new Winery.Engine.Runtime(new Winery.Engine.RuntimeOptions { ComponentAssemblies = new[] { GameAssembly.Assembly } });
+        var rt = new Winery.Engine.Core.Runtime(new Winery.Engine.Core.RuntimeOptions { ComponentAssemblies = new[] { GameAssembly.Assembly } });
         string path = Path.Combine(rt.Options.ContentRoot, Scenes.PlantFile);
         var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!;
         var worker = json["objects"]![0]!["children"]!.AsArray().First(o => (string?)o!["id"] == "plant/worker-1")!;
@@ -42,7 +42,7 @@ public class PlantRequiredFieldsTests
         string broken = Path.Combine(folder.FullName, "plant.json");
         File.WriteAllText(broken, json.ToJsonString());
 
-        var e = Assert.Throws<Winery.Engine.SceneLoadException>(() => rt.LoadSceneNow(broken));
+        var e = Assert.Throws<Winery.Engine.Data.SceneLoadException>(() => rt.LoadSceneNow(broken));
         folder.Delete(recursive: true);
 
         var problem = Assert.Single(e.Problems);

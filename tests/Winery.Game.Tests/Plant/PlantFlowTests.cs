@@ -2,7 +2,6 @@ using Core.AI.Worker;
 using Core.Production;
 using Core.Production.InputPlaces;
 using Core.Production.Items;
-using Winery.Engine;
 
 namespace Winery.Game.Tests.Plant;
 

@@ -1,4 +1,5 @@
-using Winery.Engine;
+using Winery.Engine.Core;
+using Winery.Engine.Logging;
 
 namespace Winery.Game.Tests.Plant;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Core.AI.Worker;
 using Core.Production;
-using Winery.Engine;
+using Winery.Engine.Core;
+using Winery.Engine.Input;
+using Winery.Engine.UI;
 
 namespace Winery.Game.Tests.Plant;
 

@@ -1,8 +1,11 @@
 using System.Numerics;
-using Core.Equipments;
 using Core.Production.InputPlaces;
 using UI.Popups;
-using Winery.Engine;
+using Winery.Engine.Cameras;
+using Winery.Engine.Core;
+using Winery.Engine.Input;
+using Winery.Engine.Particles;
+using Winery.Engine.UI;
 
 namespace Winery.Game.Tests.Plant;
 
@@ -36,7 +39,7 @@ public class PlantTapTests
     {
         var (rt, log) = PlantRun.Load();
         rt.RunSeconds(2f);
-        var vine = rt.Scene.FindFirst<VineMachineInputPlace>()!.GetComponent<Core.Equipments.Equipment>()!;
+        var vine = rt.Scene.FindFirst<VineMachineInputPlace>()!.GetComponent<Core.Production.Equipments.Equipment>()!;
         var trigger = vine.SceneObject.Transform.FindChild("SelectTrigger")!;
         var popup = rt.Scene.FindAll<UpgradeEquipmentPopup>(); // none while hidden
         Assert.Empty(popup);

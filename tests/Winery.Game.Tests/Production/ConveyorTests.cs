@@ -3,7 +3,11 @@ using Core.Animations;
 using Core.Production;
 using Core.Production.InputPlaces;
 using Core.Production.Items;
-using Winery.Engine;
+using Winery.Engine.Animation;
+using Winery.Engine.Core;
+using Winery.Engine.Paths;
+using Winery.Engine.Physics;
+using Winery.Engine.Rendering;
 
 namespace Winery.Game.Tests.Production;
 

@@ -73,7 +73,7 @@ public class ItemPlaceTests
 
         item.SetMoving();
         f.Runtime.Run(9, 1f / fps);
-        Assert.Equal(90f, Winery.Engine.MathUtil.ToEuler(spinner.Transform.LocalRotation).Y, 2);
+        Assert.Equal(90f, Winery.Engine.Core.MathUtil.ToEuler(spinner.Transform.LocalRotation).Y, 2);
     }
 
     [Fact]

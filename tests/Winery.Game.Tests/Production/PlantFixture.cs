@@ -2,7 +2,8 @@ using System.Numerics;
 using Core.Production;
 using Core.Production.InputPlaces;
 using Core.Production.Items;
-using Winery.Engine;
+using Winery.Engine.Core;
+using Winery.Engine.Logging;
 
 namespace Winery.Game.Tests.Production;
 

@@ -1,7 +1,7 @@
 using Core.Production.Items;
 using UI.Gameplay;
 using UI.Widgets;
-using Winery.Engine;
+using Winery.Engine.UI;
 
 namespace Winery.Game.Tests.Production;
 

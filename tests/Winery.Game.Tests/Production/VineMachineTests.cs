@@ -2,7 +2,7 @@ using System.Numerics;
 using Core.Production;
 using Core.Production.InputPlaces;
 using Core.Production.Items;
-using Winery.Engine;
+using Winery.Engine.Particles;
 
 namespace Winery.Game.Tests.Production;
 

@@ -1,7 +1,7 @@
 using Audio;
 using UI.Controls;
 using Utils;
-using Winery.Engine;
+using Winery.Engine.UI;
 using Winery.Game.Tests.Production;
 
 namespace Winery.Game.Tests.UI;

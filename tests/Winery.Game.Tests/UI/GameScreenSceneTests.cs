@@ -1,9 +1,12 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Core.Equipments;
+using Core.Production.Equipments;
 using UI;
 using UI.TextPopups;
-using Winery.Engine;
+using Winery.Engine.Core;
+using Winery.Engine.Input;
+using Winery.Engine.Particles;
+using Winery.Engine.UI;
 
 namespace Winery.Game.Tests.UI;
 

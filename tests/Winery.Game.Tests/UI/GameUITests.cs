@@ -1,6 +1,5 @@
 using System.Numerics;
 using UI.Popups;
-using Winery.Engine;
 
 namespace Winery.Game.Tests.UI;
 

@@ -1,5 +1,7 @@
 using Utils;
-using Winery.Engine;
+using Winery.Engine.Core;
+using Winery.Engine.Tweens;
+using Winery.Engine.UI;
 using Winery.Game.Tests.Utils;
 
 namespace Winery.Game.Tests.UI;

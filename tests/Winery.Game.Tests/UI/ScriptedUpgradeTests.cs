@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using Core.Equipments;
+using Core.Production.Equipments;
 using UI;
-using Winery.Engine;
+using Winery.Engine.Input;
+using Winery.Engine.UI;
 
 namespace Winery.Game.Tests.UI;
 

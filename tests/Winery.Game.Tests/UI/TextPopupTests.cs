@@ -1,6 +1,7 @@
 using System.Numerics;
 using UI.TextPopups;
-using Winery.Engine;
+using Winery.Engine.Core;
+using Winery.Engine.UI;
 using Winery.Game.Tests.Utils;
 
 namespace Winery.Game.Tests.UI;

@@ -1,13 +1,14 @@
 using System.Numerics;
 using UI.TextPopups;
-using Winery.Engine;
+using Winery.Engine.Core;
+using Winery.Engine.Input;
 using Winery.Game.Tests.Vfx;
 
 namespace Winery.Game.Tests.UI;
 
 public class UpgradeByTapTests
 {
-    private static string[] ActiveModels(Core.Equipments.Equipment machine) =>
+    private static string[] ActiveModels(Core.Production.Equipments.Equipment machine) =>
         machine.modelsByLevel.Where(m => m.ActiveSelf).Select(m => m.Name).ToArray();
 
     [Fact]

@@ -1,6 +1,9 @@
 using System.Numerics;
 using UI.Widgets;
-using Winery.Engine;
+using Winery.Engine.Cameras;
+using Winery.Engine.Core;
+using Winery.Engine.Tweens;
+using Winery.Engine.UI;
 using Winery.Game.Tests.Utils;
 
 namespace Winery.Game.Tests.UI;

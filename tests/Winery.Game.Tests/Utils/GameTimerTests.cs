@@ -1,5 +1,5 @@
 using Utils;
-using Winery.Engine;
+using Winery.Engine.Core;
 
 namespace Winery.Game.Tests.Utils;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Utils;
-using Winery.Engine;
+using Utils.Lifetime;
+using Winery.Engine.Core;
 
 namespace Winery.Game.Tests.Utils;
 

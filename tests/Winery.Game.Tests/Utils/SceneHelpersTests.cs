@@ -1,7 +1,10 @@
 using System.Numerics;
 using Utils;
 using Utils.Extensions;
-using Winery.Engine;
+using Winery.Engine.Core;
+using Winery.Engine.Logging;
+using Winery.Engine.Physics;
+using Winery.Engine.UI;
 
 namespace Winery.Game.Tests.Utils;
 

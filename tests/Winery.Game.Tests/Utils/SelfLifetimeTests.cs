@@ -1,5 +1,4 @@
-using Utils;
-using Winery.Engine;
+using Utils.Lifetime;
 
 namespace Winery.Game.Tests.Utils;
 

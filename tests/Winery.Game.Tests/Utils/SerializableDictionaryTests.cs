@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Numerics;
-using Utils;
-using Winery.Engine;
+using Utils.Collections;
+using Winery.Engine.Core;
+using Winery.Engine.Data;
 
 namespace Winery.Game.Tests.Utils;
 

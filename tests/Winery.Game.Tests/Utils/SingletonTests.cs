@@ -1,5 +1,6 @@
 using Utils;
-using Winery.Engine;
+using Utils.Lifetime;
+using Winery.Engine.Core;
 
 namespace Winery.Game.Tests.Utils;
 

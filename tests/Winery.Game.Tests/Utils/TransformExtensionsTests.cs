@@ -1,6 +1,6 @@
 using System.Numerics;
 using Utils.Extensions;
-using Winery.Engine;
+using Winery.Engine.Core;
 
 namespace Winery.Game.Tests.Utils;
 

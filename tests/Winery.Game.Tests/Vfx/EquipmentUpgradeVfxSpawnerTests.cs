@@ -1,7 +1,7 @@
 using System.Numerics;
-using Core.Equipments;
+using Core.Production.Equipments;
 using Core.Vfx;
-using Winery.Engine;
+using Winery.Engine.Rendering;
 using Winery.Game.Tests.Utils;
 
 namespace Winery.Game.Tests.Vfx;
@@ -25,7 +25,7 @@ public class EquipmentUpgradeVfxSpawnerTests
         var spare = rt.CreateObject("spare", high.Transform);
         spare.AddComponent<MeshRenderer>();
         spare.SetActive(false);
-        var equipment = new Core.Equipments.Equipment { modelsByLevel = new() { low, high }, maxLevel = 2 };
+        var equipment = new Core.Production.Equipments.Equipment { modelsByLevel = new() { low, high }, maxLevel = 2 };
         machine.AddComponent(equipment);
 
         var system = new EquipmentSystem { equipmentList = new() { equipment } };

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Core.Vfx;
-using Winery.Engine;
+using Winery.Engine.Core;
+using Winery.Engine.Particles;
 using Winery.Game.Tests.Utils;
 
 namespace Winery.Game.Tests.Vfx;

@@ -1,4 +1,6 @@
 // Two component types with one simple name: data that names it is refused as ambiguous.
+using Winery.Engine.Core;
+
 namespace Winery.Engine.Tests.Data.Other
 {
     public sealed class Twin : Component

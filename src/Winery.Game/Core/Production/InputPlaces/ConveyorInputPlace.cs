@@ -1,0 +1,115 @@
+using System.Numerics;
+using Core.Animations;
+using Core.Production.Items;
+using Utils.Extensions;
+using Winery.Engine.Core;
+using Winery.Engine.Paths;
+
+namespace Core.Production.InputPlaces;
+
+/// <summary>
+/// A conveyor: every item it receives rides a holder along one of its paths and is handed to the
+/// output takeaway when the holder enters the line's end trigger. The entrance stays closed for
+/// <see cref="freeLineIn"/> seconds after each item, which spaces the items along the belt.
+/// </summary>
+public sealed class ConveyorInputPlace : InputPlaceBase
+{
+    private const float InitialDistanceTravelled = 0f;
+
+    [SceneField(Required = true)] public ItemHolderOnLine itemHolderOnLineTemplate = null!;
+    [SceneField(Required = true)] public List<BezierPath> linePaths = new();
+    [SceneField] public float itemMovementSpeedOnLine = 1f;
+    [SceneField] public float freeLineIn = 1f;
+    [SceneField(Required = true)] public ConveyorEquipmentAnimationPlayer animationPlayer = null!;
+
+    private List<ItemHolderOnLine> itemHoldersOnLine = new();
+    private readonly List<ItemHolderOnLine> holdersSnapshot = new();
+    private BezierPath? currentLinePath;
+    private bool isLineFree;
+    private bool animationPlaying;
+    private Action<ItemHolderOnLine>? onReachedLineEnd;
+
+    /// <summary>The holders on the line, oldest first.</summary>
+    public IReadOnlyList<ItemHolderOnLine> ItemHolders => itemHoldersOnLine;
+
+    protected override void OnCreated()
+    {
+        itemHoldersOnLine = new List<ItemHolderOnLine>();
+        isLineFree = true;
+        onReachedLineEnd = OnItemHolderReachedLineEnd;
+    }
+
+    public override bool CanReceiveItem() => isLineFree && takeaway.HasFreeItemPlaces();
+
+    public override void AddItem(Item item)
+    {
+        isLineFree = false;
+        var holder = CreateItemHolder();
+        holder.PutItem(item);
+        itemHoldersOnLine.Add(holder);
+        holder.ReachedLineEnd += onReachedLineEnd;
+        currentLinePath = linePaths.GetRandom();
+        holder.Transform.Position = currentLinePath.GetPointAtDistance(InitialDistanceTravelled);
+        holder.Transform.Rotation = currentLinePath.GetRotationAtDistance(InitialDistanceTravelled);
+        LockPlaceInTakeaway();
+        StartRoutine(FreeLineIn(freeLineIn));
+    }
+
+    protected override void Update()
+    {
+        TrySwitchConveyorAnimator();
+
+        // A holder delivered mid-walk leaves the list; walk a copy taken now.
+        holdersSnapshot.Clear();
+        holdersSnapshot.AddRange(itemHoldersOnLine);
+        float step = itemMovementSpeedOnLine * Time.DeltaTime;
+        for (int i = 0; i < holdersSnapshot.Count; i++)
+        {
+            var holder = holdersSnapshot[i];
+            holder.DistanceTravelled += step;
+            holder.Transform.Position = currentLinePath!.GetPointAtDistance(holder.DistanceTravelled);
+            holder.Transform.Rotation = GetTargetRotation(holder.DistanceTravelled);
+        }
+        holdersSnapshot.Clear();
+    }
+
+    private ItemHolderOnLine CreateItemHolder() => Clone(itemHolderOnLineTemplate, Transform);
+
+    private IEnumerator<Wait> FreeLineIn(float waitTime)
+    {
+        yield return Wait.Seconds(waitTime);
+        isLineFree = true;
+    }
+
+    private void OnItemHolderReachedLineEnd(ItemHolderOnLine itemHolder)
+    {
+        itemHolder.ReachedLineEnd -= onReachedLineEnd;
+        var item = itemHolder.Item;
+        itemHoldersOnLine.Remove(itemHolder);
+        itemHolder.RemoveItem();
+        Destroy(itemHolder.SceneObject);
+        UnlockPlaceInTakeaway();
+        takeaway.AddItem(item!);
+    }
+
+    private void TrySwitchConveyorAnimator()
+    {
+        if (itemHoldersOnLine.Count > 0 && !animationPlaying)
+        {
+            animationPlayer.AddUsage();
+            animationPlaying = true;
+        }
+        else if (itemHoldersOnLine.Count == 0 && animationPlaying)
+        {
+            animationPlayer.RemoveUsage();
+            animationPlaying = false;
+        }
+    }
+
+    /// <summary>The path's heading at that distance, kept upright on slopes and bends.</summary>
+    private Quaternion GetTargetRotation(float distanceTravelled)
+    {
+        var euler = MathUtil.ToEuler(currentLinePath!.GetRotationAtDistance(distanceTravelled));
+        return MathUtil.Euler(euler.With(x: 0f, z: 0f));
+    }
+}

@@ -1,0 +1,22 @@
+using System.Numerics;
+using Winery.Engine.Core;
+using Winery.Engine.Tweens;
+
+namespace UI.Widgets;
+
+/// <summary>Moves its object to a local position and pauses, over and over, for the life of the object.</summary>
+public sealed class MoveLoopsWithDelay : Component
+{
+    [SceneField] public Vector3 endLocalPosition;
+    [SceneField] public float moveDuration;
+    [SceneField] public float delay;
+    [SceneField] public LoopType loopType;
+
+    protected override void OnCreated()
+    {
+        Runtime.Tweens.CreateSequence()
+            .Append(Transform.TweenLocalMove(endLocalPosition, moveDuration).SetEase(Ease.Linear))
+            .AppendInterval(delay)
+            .SetLoops(int.MaxValue, loopType);
+    }
+}

@@ -1,9 +1,0 @@
-using Winery.Engine;
-
-namespace Core.Production;
-
-/// <summary>How fast a belt's texture scrolls, in texture widths per second of game time.</summary>
-public sealed class ConveyorLineAnimatorConfig
-{
-    [SceneField] public float OffsetSpeed = 0.1f;
-}
