@@ -273,13 +273,18 @@ public sealed class Runtime
     }
 
     /// <summary>
-    /// Reports a failure inside one component's step; the frame goes on with the next one. The
-    /// first is logged in full, its repeats as a count once a second (see <see cref="FailureLog"/>).
+    /// The one funnel for failures of game code that the engine runs (lifecycle hooks, routines,
+    /// input and UI callbacks, tween callbacks): call it from the catch, after putting the failing
+    /// piece where the failure rule says. When the runtime is told to rethrow, the original
+    /// exception goes on with its stack; otherwise the failure is logged once in full and its
+    /// repeats as a count once a second (see <see cref="FailureLog"/>), and the frame goes on.
     /// </summary>
-    internal void ReportFailure(Component component, string step, Exception e)
+    /// <param name="owner">The component the failing code belongs to, or null when there is none.</param>
+    /// <param name="step">What was running, as the log line names it ("Update", "a routine", ...).</param>
+    internal void ReportFailure(Component? owner, string step, Exception e)
     {
         if (RethrowFailures) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e).Throw();
-        failures.Report(component, step, e);
+        failures.Report(owner, step, e);
     }
 
     internal void NotifyDestroyed(SceneObject obj) => ObjectDestroyed?.Invoke(obj);
