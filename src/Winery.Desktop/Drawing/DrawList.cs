@@ -51,7 +51,7 @@ internal sealed class DrawList
     public void Collect(Runtime runtime)
     {
         for (int i = 0; i < batches.Length; i++) batches[i].Clear();
-        var renderers = runtime.Shared<RendererRegistry>().Renderers;
+        var renderers = runtime.Renderers.Renderers;
 
         float floorArea = 0f, floorY = 0f;
         for (int i = 0; i < renderers.Count; i++)

@@ -126,7 +126,7 @@ internal static class WindowHost
             if (Raylib.IsKeyPressed(KeyboardKey.F3))
             {
                 overlay.Visible = !overlay.Visible;
-                runtime.Shared<DebugView>().OverlayVisible = overlay.Visible;
+                runtime.DebugView.OverlayVisible = overlay.Visible;
             }
             if (Raylib.IsKeyPressed(KeyboardKey.Escape)) closer.CloseTop(runtime);
             bool screenshotKey = Raylib.IsKeyPressed(KeyboardKey.F12);

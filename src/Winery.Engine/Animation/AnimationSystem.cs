@@ -42,7 +42,7 @@ public sealed class AnimationSystem
             {
                 a.Advance(deltaTime);
             }
-            catch (Exception e) when (!runtime.RethrowFailures)
+            catch (Exception e)
             {
                 runtime.ReportFailure(a, "Animator", e);
             }

@@ -39,7 +39,7 @@ public sealed class Camera : Component
     /// The first enabled camera, in creation order, on an object tagged "MainCamera" in
     /// <paramref name="runtime"/>; null when there is none.
     /// </summary>
-    public static Camera? MainOf(Runtime runtime) => runtime.Shared<CameraRegistry>().Main;
+    public static Camera? MainOf(Runtime runtime) => runtime.Cameras.Main;
 
     /// <summary>Width over height of the screen.</summary>
     public float Aspect
@@ -117,9 +117,9 @@ public sealed class Camera : Component
         return new Vector3((nx + 1f) * 0.5f * s.Width, (1f - ny) * 0.5f * s.Height, local.Z);
     }
 
-    protected internal override void OnEnabled() => Runtime.Shared<CameraRegistry>().Add(this);
+    protected internal override void OnEnabled() => Runtime.Cameras.Add(this);
 
-    protected internal override void OnDisabled() => Runtime.Shared<CameraRegistry>().Remove(this);
+    protected internal override void OnDisabled() => Runtime.Cameras.Remove(this);
 
     // Designer values that would divide by zero or turn the view inside out are held to the
     // nearest sound value, so a bad number in the scene gives an odd picture, not NaN positions.

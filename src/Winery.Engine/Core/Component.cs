@@ -30,14 +30,10 @@ public abstract class Component : EngineObject
     private SceneObject? sceneObject;
     private bool enabled = true;
 
-    internal bool created;
-    internal bool started;
-    internal bool live;
-    internal bool destroyQueued;
     internal long order;
     internal ComponentTraits traits = null!;
 
-    public SceneObject SceneObject => sceneObject ?? throw new InvalidOperationException("The component is not attached to a scene object.");
+    public SceneObject SceneObject => (object?)sceneObject is not null ? sceneObject : throw new InvalidOperationException("The component is not attached to a scene object.");
 
     public Transform Transform => SceneObject.Transform;
 
@@ -59,12 +55,16 @@ public abstract class Component : EngineObject
         {
             if (enabled == value) return;
             enabled = value;
-            if (sceneObject is not null) sceneObject.Runtime.Lifecycle.Refresh(this);
+            if ((object?)sceneObject is not null) sceneObject.Runtime.Lifecycle.Refresh(this);
         }
     }
 
     /// <summary>Enabled, created and on an object active in the hierarchy.</summary>
-    public bool IsActiveAndEnabled => live;
+    public bool IsActiveAndEnabled => Has(ObjectState.Live);
+
+    internal bool IsCreated => Has(ObjectState.Created);
+
+    internal bool IsStarted => Has(ObjectState.Started);
 
     internal void Attach(SceneObject obj, long creationOrder)
     {
@@ -118,14 +118,14 @@ public abstract class Component : EngineObject
     // Creation and destruction through the runtime.
     public static void Destroy(EngineObject? target, float delaySeconds = 0f)
     {
-        if (target is null || target.destroyed) return;
+        if (target == null) return;
         var rt = target switch
         {
             SceneObject o => o.Runtime,
             Component c => c.SceneObject.Runtime,
             _ => null,
         };
-        rt?.Destroy(target, delaySeconds);
+        if (rt is not null) rt.Destroy(target, delaySeconds);
     }
 
     public SceneObject Clone(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
@@ -138,5 +138,5 @@ public abstract class Component : EngineObject
 
     public T Clone<T>(T template, Transform? parent = null) where T : Component => Runtime.Clone(template, parent);
 
-    public override string ToString() => sceneObject is null ? GetType().Name : $"{sceneObject.Name} ({GetType().Name})";
+    public override string ToString() => (object?)sceneObject is null ? GetType().Name : $"{sceneObject.Name} ({GetType().Name})";
 }

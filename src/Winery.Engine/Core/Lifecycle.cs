@@ -7,6 +7,21 @@ namespace Winery.Engine.Core;
 /// </summary>
 internal sealed class Lifecycle
 {
+    /// <summary>
+    /// What writing an object's <see cref="ObjectState"/> asks for. The lifecycle holds the only
+    /// one, so whatever else changes an object's life goes through the lifecycle's methods.
+    /// </summary>
+    internal abstract class StateKey
+    {
+        private protected StateKey()
+        {
+        }
+    }
+
+    private sealed class OwnKey : StateKey;
+
+    private static readonly StateKey Key = new OwnKey();
+
     private readonly Runtime runtime;
 
     // Components with an Update / LateUpdate override, in creation order; destroyed ones are
@@ -49,35 +64,64 @@ internal sealed class Lifecycle
         if (c.traits.HasLateUpdate) lateUpdatables.Add(c);
     }
 
-    /// <summary>Components were marked destroyed without hooks (a scene load that failed): drop them from the lists.</summary>
-    public void ForgetDestroyed() => listsDirty = true;
+    /// <summary>A new object: active in the hierarchy as its parent is, its transform created with it.</summary>
+    public void Born(SceneObject obj, Transform? parent)
+    {
+        obj.SetActiveInHierarchy(!obj.IsTemplate && (parent is null || parent.SceneObject.ActiveInHierarchy), Key);
+        obj.Transform.Set(ObjectState.Created, true, Key);
+    }
+
+    /// <summary>
+    /// Takes what a failed scene load built out of the scene and marks it all destroyed, without
+    /// hooks (none ran: the build was suspended), so a reference that leaked out (a constructor
+    /// that stored itself) reads as gone.
+    /// </summary>
+    public void Discard(IReadOnlyList<SceneObject> roots)
+    {
+        for (int i = 0; i < roots.Count; i++)
+        {
+            runtime.Scene.RemoveRoot(roots[i]);
+            MarkDestroyedQuiet(roots[i]);
+        }
+        listsDirty = true;
+    }
+
+    private void MarkDestroyedQuiet(SceneObject obj)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++) comps[i].Set(ObjectState.Destroyed, true, Key);
+        obj.Set(ObjectState.Destroyed, true, Key);
+        runtime.Scene.CountDestroyed(obj);
+        var kids = obj.Transform.Children;
+        for (int i = 0; i < kids.Count; i++) MarkDestroyedQuiet(kids[i].SceneObject);
+    }
 
     /// <summary>Brings one component's created / enabled state in line with its object.</summary>
     public void Refresh(Component c)
     {
-        if (suspended > 0 || c.destroyed) return;
+        if (suspended > 0 || c.IsDestroyed) return;
         var obj = c.SceneObject;
         if (obj.IsTemplate || c is Transform) return;
-        bool active = obj.activeInHierarchy;
-        if (!c.created)
+        bool active = obj.ActiveInHierarchy;
+        if (!c.IsCreated)
         {
             if (!active) return;
-            c.created = true;
+            c.Set(ObjectState.Created, true, Key);
             Invoke(c, HookKind.Created);
-            if (c.destroyed) return;
-            active = obj.activeInHierarchy;
+            if (c.IsDestroyed) return;
+            active = obj.ActiveInHierarchy;
         }
         bool should = active && c.Enabled;
-        if (should && !c.live)
+        if (should && !c.IsActiveAndEnabled)
         {
-            c.live = true;
+            c.Set(ObjectState.Live, true, Key);
             listsDirty = true;
-            if (!c.started) startQueue.Add(c);
+            if (!c.IsStarted) startQueue.Add(c);
             Invoke(c, HookKind.Enabled);
         }
-        else if (!should && c.live)
+        else if (!should && c.IsActiveAndEnabled)
         {
-            c.live = false;
+            c.Set(ObjectState.Live, false, Key);
             listsDirty = true;
             Invoke(c, HookKind.Disabled);
         }
@@ -86,21 +130,20 @@ internal sealed class Lifecycle
     /// <summary>Re-derives active-in-hierarchy below <paramref name="obj"/> and calls the hooks that follow.</summary>
     public void RefreshHierarchy(SceneObject obj)
     {
-        if (obj.IsTemplate || obj.destroyed) return;
+        if (obj.IsTemplate || obj.IsDestroyed) return;
         var parent = obj.Transform.Parent;
-        Apply(obj, parent is null || parent.SceneObject.activeInHierarchy);
+        Apply(obj, parent is null || parent.SceneObject.ActiveInHierarchy);
     }
 
     private void Apply(SceneObject obj, bool parentActive)
     {
-        bool now = parentActive && obj.ActiveSelf && !obj.destroyed;
-        if (now == obj.activeInHierarchy) return;
-        obj.activeInHierarchy = now;
-        if (!now) obj.activationEpoch++;
+        bool now = parentActive && obj.ActiveSelf && !obj.IsDestroyed;
+        if (now == obj.ActiveInHierarchy) return;
+        obj.SetActiveInHierarchy(now, Key);
         if (suspended > 0) { ApplyChildren(obj, now); return; }
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++) Refresh(comps[i]);
-        ApplyChildren(obj, obj.activeInHierarchy);
+        ApplyChildren(obj, obj.ActiveInHierarchy);
     }
 
     private void ApplyChildren(SceneObject obj, bool active)
@@ -112,7 +155,7 @@ internal sealed class Lifecycle
     /// <summary>After a tree was built with hooks suspended: derive activity, then run creation hooks in creation order.</summary>
     public void CompleteBuild(SceneObject root)
     {
-        SetActivityQuiet(root, root.Transform.Parent is null || root.Transform.Parent.SceneObject.activeInHierarchy);
+        SetActivityQuiet(root, root.Transform.Parent is null || root.Transform.Parent.SceneObject.ActiveInHierarchy);
         // Every clone ends here; a creation hook that clones builds again inside, with a list of its own.
         var all = buildLists.Count > 0 ? buildLists.Pop() : new List<Component>();
         try
@@ -145,8 +188,7 @@ internal sealed class Lifecycle
     {
         if (obj.IsTemplate) return;
         bool now = parentActive && obj.ActiveSelf;
-        if (obj.activeInHierarchy && !now) obj.activationEpoch++;
-        obj.activeInHierarchy = now;
+        obj.SetActiveInHierarchy(now, Key);
         var kids = obj.Transform.Children;
         for (int i = 0; i < kids.Count; i++) SetActivityQuiet(kids[i].SceneObject, now);
     }
@@ -166,8 +208,8 @@ internal sealed class Lifecycle
         for (int i = 0; i < startSwap.Count; i++)
         {
             var c = startSwap[i];
-            if (c.started || c.destroyed || !c.live) continue;
-            c.started = true;
+            if (c.IsStarted || c.IsDestroyed || !c.IsActiveAndEnabled) continue;
+            c.Set(ObjectState.Started, true, Key);
             listsDirty = true;
             Invoke(c, HookKind.Started);
         }
@@ -182,12 +224,12 @@ internal sealed class Lifecycle
         for (int i = 0; i < n; i++)
         {
             var c = arr[i];
-            if (!c.live) continue;
+            if (!c.IsActiveAndEnabled) continue;
             try
             {
                 c.Update();
             }
-            catch (Exception e) when (!runtime.RethrowFailures)
+            catch (Exception e)
             {
                 runtime.ReportFailure(c, "Update", e);
             }
@@ -202,12 +244,12 @@ internal sealed class Lifecycle
         for (int i = 0; i < n; i++)
         {
             var c = arr[i];
-            if (!c.live) continue;
+            if (!c.IsActiveAndEnabled) continue;
             try
             {
                 c.LateUpdate();
             }
-            catch (Exception e) when (!runtime.RethrowFailures)
+            catch (Exception e)
             {
                 runtime.ReportFailure(c, "LateUpdate", e);
             }
@@ -223,13 +265,13 @@ internal sealed class Lifecycle
 
     private static int Fill(List<Component> source, ref Component[] target)
     {
-        source.RemoveAll(static c => c.destroyed);
+        source.RemoveAll(static c => c.IsDestroyed);
         if (target.Length < source.Count) Array.Resize(ref target, Math.Max(source.Count, target.Length * 2));
         int n = 0;
         for (int i = 0; i < source.Count; i++)
         {
             var c = source[i];
-            if (c.live && c.started) target[n++] = c;
+            if (c.IsActiveAndEnabled && c.IsStarted) target[n++] = c;
         }
         Array.Clear(target, n, target.Length - n);
         return n;
@@ -241,12 +283,12 @@ internal sealed class Lifecycle
         foreach (var root in runtime.Scene.Roots.ToArray()) Collect(root, all);
         foreach (var c in all)
         {
-            if (!c.live) continue;
+            if (!c.IsActiveAndEnabled) continue;
             try
             {
                 c.OnAppPaused(paused);
             }
-            catch (Exception e) when (!runtime.RethrowFailures)
+            catch (Exception e)
             {
                 runtime.ReportFailure(c, "OnAppPaused", e);
             }
@@ -256,7 +298,7 @@ internal sealed class Lifecycle
     // Destruction.
     public void QueueDestroy(EngineObject target, float delaySeconds)
     {
-        if (target.destroyed) return;
+        if (target.IsDestroyed) return;
         if (delaySeconds > 0f && !float.IsNaN(delaySeconds))
         {
             delayed.Add(new DelayedDestroy(target, runtime.Time.TimeAsDouble + delaySeconds));
@@ -264,15 +306,15 @@ internal sealed class Lifecycle
         }
         switch (target)
         {
-            case SceneObject o when !o.destroyQueued:
-                o.destroyQueued = true;
+            case SceneObject o when !o.Has(ObjectState.DestroyQueued):
+                o.Set(ObjectState.DestroyQueued, true, Key);
                 destroyQueue.Add(o);
                 break;
             case Component c when c is Transform:
                 QueueDestroy(c.SceneObject, 0f);
                 break;
-            case Component c when !c.destroyQueued:
-                c.destroyQueued = true;
+            case Component c when !c.Has(ObjectState.DestroyQueued):
+                c.Set(ObjectState.DestroyQueued, true, Key);
                 destroyQueue.Add(c);
                 break;
         }
@@ -310,7 +352,7 @@ internal sealed class Lifecycle
 
     public void DestroyObjectNow(SceneObject obj)
     {
-        if (obj.destroyed) return;
+        if (obj.IsDestroyed) return;
         DisableTree(obj);
         DestroyTree(obj);
         var parent = obj.Transform.Parent;
@@ -321,17 +363,13 @@ internal sealed class Lifecycle
 
     private void DisableTree(SceneObject obj)
     {
-        if (obj.activeInHierarchy)
-        {
-            obj.activeInHierarchy = false;
-            obj.activationEpoch++;
-        }
+        obj.SetActiveInHierarchy(false, Key);
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (!c.live) continue;
-            c.live = false;
+            if (!c.IsActiveAndEnabled) continue;
+            c.Set(ObjectState.Live, false, Key);
             Invoke(c, HookKind.Disabled);
         }
         var kids = obj.Transform.Children;
@@ -346,25 +384,25 @@ internal sealed class Lifecycle
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c.destroyed) continue;
-            if (c.created && c is not Transform) Invoke(c, HookKind.Destroyed);
-            c.destroyed = true;
+            if (c.IsDestroyed) continue;
+            if (c.IsCreated && c is not Transform) Invoke(c, HookKind.Destroyed);
+            c.Set(ObjectState.Destroyed, true, Key);
         }
-        obj.destroyed = true;
+        obj.Set(ObjectState.Destroyed, true, Key);
         runtime.Scene.CountDestroyed(obj);
         runtime.NotifyDestroyed(obj);
     }
 
     private void DestroyComponentNow(Component c)
     {
-        if (c.destroyed) return;
-        if (c.live)
+        if (c.IsDestroyed) return;
+        if (c.IsActiveAndEnabled)
         {
-            c.live = false;
+            c.Set(ObjectState.Live, false, Key);
             Invoke(c, HookKind.Disabled);
         }
-        if (c.created) Invoke(c, HookKind.Destroyed);
-        c.destroyed = true;
+        if (c.IsCreated) Invoke(c, HookKind.Destroyed);
+        c.Set(ObjectState.Destroyed, true, Key);
         c.SceneObject.RemoveComponentAfterDestroy(c);
         listsDirty = true;
     }
@@ -384,7 +422,7 @@ internal sealed class Lifecycle
                 case HookKind.Destroyed: c.OnDestroyed(); break;
             }
         }
-        catch (Exception e) when (!runtime.RethrowFailures)
+        catch (Exception e)
         {
             runtime.ReportFailure(c, kind switch
             {

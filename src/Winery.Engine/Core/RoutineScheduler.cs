@@ -54,7 +54,7 @@ public sealed class RoutineScheduler
         s.routine = routine;
         s.host = host;
         s.hostObject = host.SceneObject;
-        s.epoch = host.SceneObject.activationEpoch;
+        s.epoch = host.SceneObject.ActivationEpoch;
         running++;
         var handle = new RoutineHandle(index, s.generation);
         Advance(index);
@@ -83,7 +83,7 @@ public sealed class RoutineScheduler
             ref var s = ref slots[i];
             if (s.routine is null) continue;
             var obj = s.hostObject!;
-            if (obj.destroyed || !obj.activeInHierarchy || obj.activationEpoch != s.epoch || s.host!.destroyed)
+            if (obj.IsDestroyed || !obj.ActiveInHierarchy || obj.ActivationEpoch != s.epoch || s.host!.IsDestroyed)
             {
                 End(i);
                 continue;

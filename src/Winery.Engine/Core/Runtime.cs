@@ -3,12 +3,15 @@ using Winery.Engine.Animation;
 using Winery.Engine.Audio;
 using Winery.Engine.Cameras;
 using Winery.Engine.Data;
+using Winery.Engine.Debugging;
 using Winery.Engine.Input;
 using Winery.Engine.Logging;
 using Winery.Engine.Navigation;
 using Winery.Engine.Physics;
+using Winery.Engine.Rendering;
 using Winery.Engine.Settings;
 using Winery.Engine.Tweens;
+using Winery.Engine.UI;
 
 namespace Winery.Engine.Core;
 
@@ -16,7 +19,8 @@ namespace Winery.Engine.Core;
 /// One running scene and everything it needs: clock, random source, log, settings and the
 /// world's services, and the frame loop. Tests make as many runtimes as they like; nothing is
 /// static. Game code that has no receiver reaches its runtime through <see cref="Current"/>,
-/// which is set on the thread while the runtime builds or steps (and by the constructor).
+/// which is set on the thread while the runtime builds or steps (see <see cref="Enter"/>) and by
+/// the constructor.
 /// </summary>
 public sealed class Runtime
 {
@@ -43,14 +47,24 @@ public sealed class Runtime
         Audio = new AudioSystem(this);
         Screen = new Screen(Options.ScreenWidth, Options.ScreenHeight);
         failures = new FailureLog(this);
-        current = this;
+        MakeCurrent();
     }
 
-    /// <summary>The runtime that is building or stepping on this thread (or was made last on it).</summary>
+    /// <summary>The runtime that is building or stepping on this thread (or was made or stepped last on it).</summary>
     public static Runtime? Current => current;
 
-    /// <summary>Makes this the thread's <see cref="Current"/> runtime.</summary>
+    /// <summary>Makes this the thread's <see cref="Current"/> runtime from now on.</summary>
     public void MakeCurrent() => current = this;
+
+    /// <summary>Makes this the thread's <see cref="Current"/> runtime until the scope is disposed.</summary>
+    public RuntimeScope Enter()
+    {
+        var previous = current;
+        current = this;
+        return new RuntimeScope(this, previous);
+    }
+
+    internal static void Leave(Runtime entered, Runtime? previous) => current = previous ?? entered;
 
     public RuntimeOptions Options { get; }
 
@@ -80,6 +94,20 @@ public sealed class Runtime
 
     public Screen Screen { get; }
 
+    /// <summary>The enabled renderers, for the host that draws them.</summary>
+    public RendererRegistry Renderers { get; } = new();
+
+    /// <summary>Whether the developers' overlay is shown, for objects that follow it.</summary>
+    public DebugView DebugView { get; } = new();
+
+    internal CameraRegistry Cameras { get; } = new();
+
+    internal UiRegistry Ui { get; } = new();
+
+    internal CloneScratchPool CloneScratch { get; } = new();
+
+    internal SceneLoaderState Loading { get; } = new();
+
     /// <summary>The build's scene list: paths of the scenes that can be loaded by index.</summary>
     public List<string> SceneList { get; } = new();
 
@@ -99,11 +127,14 @@ public sealed class Runtime
     /// <summary>
     /// State that the game's design calls static and shared (a singleton's registered instance, a
     /// shared result buffer), kept once per runtime: one holder object per type, made on first use.
+    /// The engine's own services are properties of the runtime, never kept here.
     /// </summary>
     public T Shared<T>() where T : class, new()
     {
         if (!shared.TryGetValue(typeof(T), out var value))
         {
+            if (typeof(T).Assembly == typeof(Runtime).Assembly)
+                throw new InvalidOperationException($"'{typeof(T).Name}' is the engine's own; reach it through the runtime's properties.");
             value = new T();
             shared.Add(typeof(T), value);
         }
@@ -115,42 +146,34 @@ public sealed class Runtime
     /// <summary>Runs one frame of <paramref name="unscaledDeltaTime"/> seconds.</summary>
     public void Step(float unscaledDeltaTime)
     {
-        var previous = current;
-        current = this;
-        try
-        {
-            Time.BeginFrame(unscaledDeltaTime);
-            float dt = Time.DeltaTime;
-            var trace = FrameTrace;
+        using var scope = Enter();
+        Time.BeginFrame(unscaledDeltaTime);
+        float dt = Time.DeltaTime;
+        var trace = FrameTrace;
 
-            trace?.Invoke("input");
-            Input.BeginFrame();
-            trace?.Invoke("physics");
-            Physics.Step();
-            trace?.Invoke("start");
-            Lifecycle.RunStarts();
-            trace?.Invoke("update");
-            Lifecycle.RunUpdates();
-            trace?.Invoke("routines");
-            Routines.ResumeAll(dt);
-            trace?.Invoke("navigation");
-            Navigation.Step(dt);
-            trace?.Invoke("animation");
-            Tweens.Advance(dt);
-            Animation.Advance(dt);
-            trace?.Invoke("late update");
-            Lifecycle.RunLateUpdates();
-            trace?.Invoke("end of frame");
-            // Sound first, so a temporary source whose clip ended goes with this frame's destroys.
-            Audio.Advance(Time.UnscaledDeltaTime);
-            Lifecycle.ApplyDestroys();
-            failures.EndFrame();
-            if (pendingScene is not null) SwitchScene();
-        }
-        finally
-        {
-            current = previous ?? this;
-        }
+        trace?.Invoke("input");
+        Input.BeginFrame();
+        trace?.Invoke("physics");
+        Physics.Step();
+        trace?.Invoke("start");
+        Lifecycle.RunStarts();
+        trace?.Invoke("update");
+        Lifecycle.RunUpdates();
+        trace?.Invoke("routines");
+        Routines.ResumeAll(dt);
+        trace?.Invoke("navigation");
+        Navigation.Step(dt);
+        trace?.Invoke("animation");
+        Tweens.Advance(dt);
+        Animation.Advance(dt);
+        trace?.Invoke("late update");
+        Lifecycle.RunLateUpdates();
+        trace?.Invoke("end of frame");
+        // Sound first, so a temporary source whose clip ended goes with this frame's destroys.
+        Audio.Advance(Time.UnscaledDeltaTime);
+        Lifecycle.ApplyDestroys();
+        failures.EndFrame();
+        if (pendingScene is not null) SwitchScene();
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of a fixed step (1/60 s unless told).</summary>
@@ -164,7 +187,7 @@ public sealed class Runtime
 
     public void Destroy(EngineObject target, float delaySeconds = 0f)
     {
-        if (target is null || target.destroyed) return;
+        if (target == null) return;
         Lifecycle.QueueDestroy(target, delaySeconds);
     }
 
@@ -224,19 +247,11 @@ public sealed class Runtime
     /// <summary>Loads a scene file into this runtime now; throws <see cref="SceneLoadException"/> on bad data.</summary>
     public void LoadSceneNow(string path)
     {
-        var previous = current;
-        current = this;
-        try
-        {
-            SceneLoader.Load(this, path);
-            Scene.Path = path;
-            Scene.Name = System.IO.Path.GetFileNameWithoutExtension(path);
-            SceneLoaded?.Invoke(Scene);
-        }
-        finally
-        {
-            current = previous ?? this;
-        }
+        using var scope = Enter();
+        SceneLoader.Load(this, path);
+        Scene.Path = path;
+        Scene.Name = System.IO.Path.GetFileNameWithoutExtension(path);
+        SceneLoaded?.Invoke(Scene);
     }
 
     /// <summary>
@@ -245,31 +260,15 @@ public sealed class Runtime
     /// </summary>
     public SceneObject LoadTemplate(string name)
     {
-        var previous = current;
-        current = this;
-        try
-        {
-            return SceneLoader.LoadTemplate(this, name);
-        }
-        finally
-        {
-            current = previous ?? this;
-        }
+        using var scope = Enter();
+        return SceneLoader.LoadTemplate(this, name);
     }
 
     /// <summary>The app lost (true) or regained (false) the foreground.</summary>
     public void SetAppPaused(bool paused)
     {
-        var previous = current;
-        current = this;
-        try
-        {
-            Lifecycle.BroadcastAppPaused(paused);
-        }
-        finally
-        {
-            current = previous ?? this;
-        }
+        using var scope = Enter();
+        Lifecycle.BroadcastAppPaused(paused);
     }
 
     /// <summary>

@@ -85,7 +85,7 @@ public sealed class Scene
 
     private static SceneObject? FindObjectIn(SceneObject obj, string name)
     {
-        if (!obj.activeInHierarchy || obj.destroyed) return null;
+        if (!obj.ActiveInHierarchy || obj.IsDestroyed) return null;
         if (obj.Name == name) return obj;
         var kids = obj.Transform.Children;
         for (int i = 0; i < kids.Count; i++)
@@ -98,10 +98,10 @@ public sealed class Scene
 
     private static T? FindIn<T>(SceneObject obj) where T : class
     {
-        if (!obj.activeInHierarchy || obj.destroyed) return null;
+        if (!obj.ActiveInHierarchy || obj.IsDestroyed) return null;
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is T t && comps[i].Enabled && !comps[i].destroyed) return t;
+            if (comps[i] is T t && comps[i].Enabled && !comps[i].IsDestroyed) return t;
         var kids = obj.Transform.Children;
         for (int i = 0; i < kids.Count; i++)
         {
@@ -113,10 +113,10 @@ public sealed class Scene
 
     private static void CollectIn<T>(SceneObject obj, List<T> results) where T : class
     {
-        if (!obj.activeInHierarchy || obj.destroyed) return;
+        if (!obj.ActiveInHierarchy || obj.IsDestroyed) return;
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is T t && comps[i].Enabled && !comps[i].destroyed) results.Add(t);
+            if (comps[i] is T t && comps[i].Enabled && !comps[i].IsDestroyed) results.Add(t);
         var kids = obj.Transform.Children;
         for (int i = 0; i < kids.Count; i++) CollectIn(kids[i].SceneObject, results);
     }

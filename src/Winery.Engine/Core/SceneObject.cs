@@ -9,10 +9,7 @@ public sealed class SceneObject : EngineObject
     private bool activeSelf = true;
     private int layer;
 
-    internal bool activeInHierarchy;
-    internal bool destroyQueued;
-    // Bumped each time the object leaves the active hierarchy, so routines hosted here can tell.
-    internal int activationEpoch;
+    private int activationEpoch;
 
     /// <summary>Makes a root object in the ambient runtime (<see cref="Runtime.Current"/>).</summary>
     public SceneObject(string name) : this(Runtime.Current ?? throw new InvalidOperationException("No runtime is running on this thread."), name)
@@ -27,12 +24,11 @@ public sealed class SceneObject : EngineObject
         Transform = new Transform();
         Transform.Attach(this, runtime.NextOrder());
         components.Add(Transform);
-        if (parent is not null && parent.destroyed) parent = null;
+        if (parent == null) parent = null; // a destroyed parent counts as none
         Transform.AttachInitial(parent);
         if (parent is null) runtime.Scene.AddRoot(this);
         runtime.Scene.CountCreated(this);
-        activeInHierarchy = !IsTemplate && (parent is null || parent.SceneObject.activeInHierarchy);
-        Transform.created = true;
+        runtime.Lifecycle.Born(this, parent);
     }
 
     public Runtime Runtime { get; }
@@ -61,7 +57,17 @@ public sealed class SceneObject : EngineObject
 
     public bool ActiveSelf => activeSelf;
 
-    public bool ActiveInHierarchy => activeInHierarchy;
+    public bool ActiveInHierarchy => Has(ObjectState.ActiveInHierarchy);
+
+    /// <summary>Goes up each time the object leaves the active hierarchy, so routines hosted here can tell.</summary>
+    internal int ActivationEpoch => activationEpoch;
+
+    /// <summary>The lifecycle's way to move the object in or out of the active hierarchy.</summary>
+    internal void SetActiveInHierarchy(bool on, Lifecycle.StateKey key)
+    {
+        if (!on && ActiveInHierarchy) activationEpoch++;
+        Set(ObjectState.ActiveInHierarchy, on, key);
+    }
 
     /// <summary>The components in the order they were added; the transform is first.</summary>
     public IReadOnlyList<Component> Components => components;
@@ -94,7 +100,7 @@ public sealed class SceneObject : EngineObject
     /// <summary>Attaches a new component instance; its creation hooks run at once when the object is active.</summary>
     public Component AddComponent(Component component)
     {
-        if (destroyed) throw new InvalidOperationException($"'{Name}' is destroyed.");
+        if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed.");
         AttachWithoutHooks(component);
         Runtime.Lifecycle.Refresh(component);
         return component;
@@ -112,14 +118,14 @@ public sealed class SceneObject : EngineObject
     public T? GetComponent<T>() where T : class
     {
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is T t && !components[i].destroyed) return t;
+            if (components[i] is T t && !components[i].IsDestroyed) return t;
         return null;
     }
 
     public Component? GetComponent(Type type)
     {
         for (int i = 0; i < components.Count; i++)
-            if (type.IsInstanceOfType(components[i]) && !components[i].destroyed) return components[i];
+            if (type.IsInstanceOfType(components[i]) && !components[i].IsDestroyed) return components[i];
         return null;
     }
 
@@ -134,13 +140,13 @@ public sealed class SceneObject : EngineObject
     {
         results.Clear();
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is T t && !components[i].destroyed) results.Add(t);
+            if (components[i] is T t && !components[i].IsDestroyed) results.Add(t);
     }
 
     /// <summary>The first <typeparamref name="T"/> on this object or below it, depth first.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !activeInHierarchy && !IsTemplate) return null;
+        if (!includeInactive && !ActiveInHierarchy && !IsTemplate) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
         var kids = Transform.Children;
@@ -171,7 +177,7 @@ public sealed class SceneObject : EngineObject
     {
         if (!includeInactive && !activeSelf) return;
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is T t && !components[i].destroyed) results.Add(t);
+            if (components[i] is T t && !components[i].IsDestroyed) results.Add(t);
         var kids = Transform.Children;
         for (int i = 0; i < kids.Count; i++) kids[i].SceneObject.CollectInChildren(results, includeInactive);
     }
@@ -182,7 +188,7 @@ public sealed class SceneObject : EngineObject
         for (var t = Transform; t is not null; t = t.Parent)
         {
             var obj = t.SceneObject;
-            if (!includeInactive && !obj.activeInHierarchy && !obj.IsTemplate) continue;
+            if (!includeInactive && !obj.ActiveInHierarchy && !obj.IsTemplate) continue;
             var c = obj.GetComponent<T>();
             if (c is not null) return c;
         }

@@ -161,7 +161,7 @@ public sealed class Transform : Component
     /// <param name="keepWorldPose">Keep the world pose (true) or keep the local values (false).</param>
     public void SetParent(Transform? newParent, bool keepWorldPose = true)
     {
-        if (newParent is not null && newParent.destroyed) newParent = null;
+        if (newParent == null) newParent = null; // a destroyed parent counts as none
         if (ReferenceEquals(newParent, parent)) return;
         if (newParent is not null && newParent.IsChildOf(this))
             throw new InvalidOperationException($"Cannot parent '{SceneObject.Name}' under its own descendant '{newParent.SceneObject.Name}'.");

@@ -17,7 +17,7 @@ internal static class ObjectCloner
     public static SceneObject Clone(Runtime runtime, SceneObject template, Transform? parent, Vector3 position, Quaternion rotation, bool worldPose)
     {
         if (!template) throw new ArgumentNullException(nameof(template), "Cannot clone a missing or destroyed object.");
-        var pool = runtime.Shared<CloneScratchPool>();
+        var pool = runtime.CloneScratch;
         var scratch = pool.Rent();
         var map = scratch.Map;
         var pairs = scratch.Pairs;
@@ -71,7 +71,7 @@ internal static class ObjectCloner
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c is Transform || c.destroyed) continue;
+            if (c is Transform || c.IsDestroyed) continue;
             var nc = (Component)Activator.CreateInstance(c.GetType())!;
             nc.Enabled = c.Enabled;
             copy.AttachWithoutHooks(nc);

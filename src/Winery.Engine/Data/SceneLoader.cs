@@ -100,7 +100,8 @@ internal static class SceneLoader
             if (problems.Count == 0) RunStep(files, problems, Validate);
             if (problems.Count > 0)
             {
-                Discard(runtime, built);
+                // Nothing of a failed load may stay behind.
+                runtime.Lifecycle.Discard(built);
                 throw problems.ToException();
             }
         }
@@ -197,27 +198,5 @@ internal static class SceneLoader
                 }
             }
         }
-    }
-
-    // Nothing of a failed load may stay behind: take its roots out of the scene and mark it all
-    // destroyed, so a reference that leaked out (a constructor that stored itself) reads as gone.
-    private static void Discard(Runtime runtime, List<SceneObject> roots)
-    {
-        foreach (var root in roots)
-        {
-            runtime.Scene.RemoveRoot(root);
-            MarkDestroyed(root);
-        }
-        runtime.Lifecycle.ForgetDestroyed();
-    }
-
-    private static void MarkDestroyed(SceneObject obj)
-    {
-        var comps = obj.Components;
-        for (int i = 0; i < comps.Count; i++) comps[i].destroyed = true;
-        obj.destroyed = true;
-        obj.Runtime.Scene.CountDestroyed(obj);
-        var kids = obj.Transform.Children;
-        for (int i = 0; i < kids.Count; i++) MarkDestroyed(kids[i].SceneObject);
     }
 }

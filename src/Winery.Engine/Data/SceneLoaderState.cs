@@ -7,7 +7,7 @@ internal sealed class SceneLoaderState
 {
     private ComponentRegistry? registry;
 
-    public static SceneLoaderState Of(Runtime runtime) => runtime.Shared<SceneLoaderState>();
+    public static SceneLoaderState Of(Runtime runtime) => runtime.Loading;
 
     public Dictionary<string, SceneObject> Templates { get; } = new(StringComparer.Ordinal);
 

@@ -9,12 +9,12 @@ public sealed class ShownWithDebugOverlay : Component
 
     protected internal override void OnEnabled()
     {
-        var view = Runtime.Shared<DebugView>();
+        var view = Runtime.DebugView;
         view.Changed += Apply;
         Apply(view.OverlayVisible);
     }
 
-    protected internal override void OnDisabled() => Runtime.Shared<DebugView>().Changed -= Apply;
+    protected internal override void OnDisabled() => Runtime.DebugView.Changed -= Apply;
 
     private void Apply(bool visible)
     {

@@ -235,7 +235,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < sortedCount; i++)
         {
             var c = sorted[i];
-            if (!c.IsRegistered || c.destroyed)
+            if (!c.IsRegistered || c.IsDestroyed)
             {
                 c.inBroadPhase = false;
                 continue;
@@ -330,12 +330,12 @@ public sealed class PhysicsWorld
             for (int k = 0; k < count && k < comps.Count; k++)
             {
                 var c = comps[k];
-                if (!c.live) continue;
+                if (!c.IsActiveAndEnabled) continue;
                 try
                 {
                     c.OnTriggerEntered(other);
                 }
-                catch (Exception e) when (!runtime.RethrowFailures)
+                catch (Exception e)
                 {
                     runtime.ReportFailure(c, "OnTriggerEntered", e);
                 }

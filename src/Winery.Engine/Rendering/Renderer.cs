@@ -94,9 +94,9 @@ public abstract class Renderer : Component
     /// <summary>This renderer's slot in its runtime's <see cref="RendererRegistry"/>; -1 while not listed.</summary>
     internal int registryIndex = -1;
 
-    protected internal override void OnEnabled() => Runtime.Shared<RendererRegistry>().Add(this);
+    protected internal override void OnEnabled() => Runtime.Renderers.Add(this);
 
-    protected internal override void OnDisabled() => Runtime.Shared<RendererRegistry>().Remove(this);
+    protected internal override void OnDisabled() => Runtime.Renderers.Remove(this);
 
     private List<Material> Materials0()
     {

@@ -84,7 +84,7 @@ internal sealed class Tween
 
     private int Runs => incrementBase + (loopType == LoopType.Incremental ? cycle : 0);
 
-    private bool SubjectGone => subject is { destroyed: true } || target is EngineObject { destroyed: true };
+    private bool SubjectGone => subject is { IsDestroyed: true } || target is EngineObject { IsDestroyed: true };
 
     internal void Clear()
     {

@@ -59,7 +59,8 @@ public sealed class UiButton : Component, ISceneDataValidation
 
     /// <summary>
     /// Runs the bindings, then the listeners. A binding that cannot be called (not resolvable, its
-    /// target destroyed) is skipped with an error line; the rest still run.
+    /// target destroyed) is skipped with an error line, one that throws is reported as a failure
+    /// of this button; the rest still run.
     /// </summary>
     public void Click()
     {
@@ -72,13 +73,28 @@ public sealed class UiButton : Component, ISceneDataValidation
         clicking = true;
         try
         {
+            // Each call is game code: one that throws is reported and the others still run.
             for (int i = 0; i < onClick.Count; i++)
             {
                 var binding = onClick[i];
                 if (binding is null) continue;
-                if (!binding.TryInvoke(out var problem)) Log.Error($"Button '{Name}' onClick[{i}]: {problem}");
+                try
+                {
+                    if (!binding.TryInvoke(out var problem)) Log.Error($"Button '{Name}' onClick[{i}]: {problem}");
+                }
+                catch (Exception e)
+                {
+                    Runtime.ReportFailure(this, $"onClick[{i}]", e);
+                }
             }
-            Clicked?.Invoke();
+            try
+            {
+                Clicked?.Invoke();
+            }
+            catch (Exception e)
+            {
+                Runtime.ReportFailure(this, "Clicked", e);
+            }
         }
         finally
         {

@@ -24,7 +24,7 @@ public sealed class UiEventSystem : Component, IUiHitTester
     public static UiEventSystem? Current(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        var list = runtime.Shared<UiRegistry>().EventSystems;
+        var list = runtime.Ui.EventSystems;
         return list.Count > 0 ? list[0] : null;
     }
 
@@ -49,7 +49,7 @@ public sealed class UiEventSystem : Component, IUiHitTester
 
     public bool IsPointerOverUi(Vector2 screenPoint)
     {
-        var all = Runtime.Shared<UiRegistry>().Raycasters;
+        var all = Runtime.Ui.Raycasters;
         for (int i = 0; i < all.Count; i++)
             if (all[i].IsPointerOverUi(screenPoint)) return true;
         return false;
@@ -117,7 +117,7 @@ public sealed class UiEventSystem : Component, IUiHitTester
     private void SortRaycasters()
     {
         sorted.Clear();
-        var all = Runtime.Shared<UiRegistry>().Raycasters;
+        var all = Runtime.Ui.Raycasters;
         for (int i = 0; i < all.Count; i++)
         {
             // Insertion sort: a handful of canvases, and no allocation.
@@ -142,7 +142,7 @@ public sealed class UiEventSystem : Component, IUiHitTester
 
     protected internal override void OnEnabled()
     {
-        var list = Runtime.Shared<UiRegistry>().EventSystems;
+        var list = Runtime.Ui.EventSystems;
         list.Add(this);
         if (list.Count == 1) Runtime.Input.UiHitTester = this;
         if (list.Count > 1)
@@ -151,7 +151,7 @@ public sealed class UiEventSystem : Component, IUiHitTester
 
     protected internal override void OnDisabled()
     {
-        var list = Runtime.Shared<UiRegistry>().EventSystems;
+        var list = Runtime.Ui.EventSystems;
         list.Remove(this);
         if (ReferenceEquals(Runtime.Input.UiHitTester, this)) Runtime.Input.UiHitTester = list.Count > 0 ? list[0] : null;
         if (hoveredButton != null) hoveredButton.SetPointerState(false, false);

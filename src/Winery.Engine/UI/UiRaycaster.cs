@@ -73,7 +73,7 @@ public sealed class UiRaycaster : Component
         return rect.ScreenRect.Contains(screenPoint);
     }
 
-    protected internal override void OnEnabled() => Runtime.Shared<UiRegistry>().Raycasters.Add(this);
+    protected internal override void OnEnabled() => Runtime.Ui.Raycasters.Add(this);
 
-    protected internal override void OnDisabled() => Runtime.Shared<UiRegistry>().Raycasters.Remove(this);
+    protected internal override void OnDisabled() => Runtime.Ui.Raycasters.Remove(this);
 }

@@ -17,7 +17,7 @@ public class DebugViewTests
         follower.Enabled = true;
         Assert.False(readout.ActiveSelf);
 
-        var view = rt.Shared<DebugView>();
+        var view = rt.DebugView;
         view.OverlayVisible = true;
         Assert.True(readout.ActiveSelf);
         view.OverlayVisible = false;

@@ -131,7 +131,7 @@ public class MeshRendererTests
         var (rt, _) = NewRuntime();
         var a = Add(rt, PrimitiveMesh.Cube);
         var b = Add(rt, PrimitiveMesh.Sphere);
-        var registry = rt.Shared<RendererRegistry>();
+        var registry = rt.Renderers;
         Assert.Equal(new Renderer[] { a, b }, registry.Renderers);
 
         a.Enabled = false;

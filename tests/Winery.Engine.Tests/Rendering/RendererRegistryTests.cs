@@ -16,7 +16,7 @@ public class RendererRegistryTests
     public void The_list_keeps_the_enabled_renderers_in_the_order_they_were_enabled(int seed, int count, int switches)
     {
         var rt = new Runtime(new RuntimeOptions { RethrowFailures = true });
-        var registry = rt.Shared<RendererRegistry>();
+        var registry = rt.Renderers;
         var all = new List<MeshRenderer>();
         var expected = new List<Renderer>();
         for (int i = 0; i < count; i++)
@@ -49,6 +49,6 @@ public class RendererRegistryTests
         var b = rt.CreateObject("b").AddComponent<MeshRenderer>();
         rt.Destroy(a.SceneObject);
         rt.Step(1f / 60f);
-        Assert.Equal(new Renderer[] { b }, rt.Shared<RendererRegistry>().Renderers);
+        Assert.Equal(new Renderer[] { b }, rt.Renderers.Renderers);
     }
 }
