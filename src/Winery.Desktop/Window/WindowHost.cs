@@ -6,7 +6,6 @@ using Winery.Desktop.Drawing;
 using Winery.Engine.Audio;
 using Winery.Engine.Cameras;
 using Winery.Engine.Core;
-using Winery.Engine.Debugging;
 using Winery.Engine.Input;
 using Winery.Engine.Logging;
 using Winery.Engine.UI;

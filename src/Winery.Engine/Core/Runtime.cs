@@ -280,6 +280,7 @@ public sealed class Runtime
     /// </summary>
     /// <param name="owner">The component the failing code belongs to, or null when there is none.</param>
     /// <param name="step">What was running, as the log line names it ("Update", "a routine", ...).</param>
+    /// <param name="e">What it threw.</param>
     internal void ReportFailure(Component? owner, string step, Exception e)
     {
         if (RethrowFailures) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e).Throw();

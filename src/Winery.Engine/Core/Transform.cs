@@ -158,6 +158,7 @@ public sealed class Transform : Component
     public int GetSiblingIndex() => parent is null ? SceneObject.Runtime.Scene.RootIndexOf(SceneObject) : parent.children.IndexOf(this);
 
     /// <summary>Makes this a child of <paramref name="newParent"/> (null: a root of the scene).</summary>
+    /// <param name="newParent">The new parent; null, or a destroyed one, makes this a root.</param>
     /// <param name="keepWorldPose">Keep the world pose (true) or keep the local values (false).</param>
     public void SetParent(Transform? newParent, bool keepWorldPose = true)
     {

@@ -35,7 +35,7 @@ public partial class PlantDataMutationTests(ITestOutputHelper output)
 
     private enum Outcome { Loaded, Refused }
 
-    /// <summary>Loads <paramref name="text"/> as a scene file in a fresh runtime and checks what may come of it.</summary>
+    /// <summary>Loads <paramref name="bytes"/> as a scene file in a fresh runtime and checks what may come of it.</summary>
     private static Outcome LoadAndJudge(byte[] bytes, string folder, int n)
     {
         string file = Path.Combine(folder, $"plant-{n}.json");

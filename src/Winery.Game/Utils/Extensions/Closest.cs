@@ -9,7 +9,11 @@ namespace Utils.Extensions;
 /// </summary>
 internal static class Closest
 {
+    /// <param name="sequence">The candidates; destroyed ones are skipped.</param>
     /// <param name="center">When given, its world position is the reference point, read afresh for each element.</param>
+    /// <param name="point">The reference point when there is no <paramref name="center"/>.</param>
+    /// <param name="ignored">A candidate that never wins.</param>
+    /// <param name="tiesGoToLast">Whether an equally near later candidate replaces an earlier one.</param>
     public static T? Find<T>(IEnumerable<T> sequence, Component? center, Vector3 point, T? ignored, bool tiesGoToLast) where T : Component
     {
         float best = float.MaxValue;
