@@ -44,7 +44,7 @@ internal sealed class PointerHighlight
     /// </summary>
     private SceneObject? Owner(Collider collider)
     {
-        if (ReferenceEquals(collider, lastCollider)) return lastOwner;
+        if (collider == lastCollider) return lastOwner;
         lastCollider = collider;
         lastOwner = null;
         for (var t = collider.Transform; t != null; t = t.Parent)
@@ -65,7 +65,7 @@ internal sealed class PointerHighlight
         if (target == null) return false;
         var targetTransform = target.Transform;
         for (var t = renderer.Transform; t != null; t = t.Parent)
-            if (ReferenceEquals(t, targetTransform)) return true;
+            if (t == targetTransform) return true;
         return false;
     }
 

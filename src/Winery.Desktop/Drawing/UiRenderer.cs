@@ -72,7 +72,7 @@ internal sealed class UiRenderer
         for (int i = 0; i < graphics.Count; i++)
         {
             var g = graphics[i];
-            if (!g.IsActiveAndEnabled || !ReferenceEquals(g.GetComponentInParent<Canvas>(), canvas) || g.Rect == null) continue;
+            if (!g.IsActiveAndEnabled || g.GetComponentInParent<Canvas>() != canvas || g.Rect == null) continue;
             graphics[kept++] = g;
         }
         graphics.RemoveRange(kept, graphics.Count - kept);

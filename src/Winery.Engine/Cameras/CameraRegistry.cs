@@ -30,7 +30,7 @@ internal sealed class CameraRegistry
     {
         get
         {
-            if (dirty || main is null || !main.IsActiveAndEnabled || !main.CompareTag(MainCameraTag))
+            if (dirty || (object?)main is null || !main.IsActiveAndEnabled || !main.CompareTag(MainCameraTag))
             {
                 main = Find();
                 dirty = false;
@@ -46,7 +46,7 @@ internal sealed class CameraRegistry
         {
             var c = enabled[i];
             if (!c.IsActiveAndEnabled || !c.CompareTag(MainCameraTag)) continue;
-            if (best is null || c.order < best.order) best = c;
+            if ((object?)best is null || c.order < best.order) best = c;
         }
         return best;
     }

@@ -26,12 +26,15 @@ public abstract class EngineObject
 
     public static bool IsAlive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] EngineObject? obj) => (object?)obj is not null && !obj.IsDestroyed;
 
+    /// <summary>The same instance, destroyed or not: for the engine's own bookkeeping, where identity is what counts.</summary>
+    internal static bool SameInstance(EngineObject? a, EngineObject? b) => ReferenceEquals((object?)a, (object?)b);
+
     public static bool operator ==(EngineObject? a, EngineObject? b)
     {
         bool aGone = (object?)a is null || a.IsDestroyed;
         bool bGone = (object?)b is null || b.IsDestroyed;
         if (aGone || bGone) return aGone && bGone;
-        return ReferenceEquals((object)a!, (object)b!);
+        return SameInstance(a, b);
     }
 
     public static bool operator !=(EngineObject? a, EngineObject? b) => !(a == b);
@@ -39,7 +42,7 @@ public abstract class EngineObject
     public static implicit operator bool(EngineObject? obj) => (object?)obj is not null && !obj.IsDestroyed;
 
     // Identity equality for collections; the null-likeness of destroyed objects is an operator rule only.
-    public override bool Equals(object? obj) => ReferenceEquals(this, obj);
+    public override bool Equals(object? obj) => ReferenceEquals((object)this, obj);
 
     public override int GetHashCode() => RuntimeHelpers.GetHashCode(this);
 }

@@ -45,7 +45,7 @@ internal sealed class FailureLog
             entry.LastMessage = e.Message;
             return;
         }
-        string where = component is null ? "no component" : $"{component.GetType().Name} on '{SafeName(component)}'";
+        string where = (object?)component is null ? "no component" : $"{component.GetType().Name} on '{SafeName(component)}'";
         open.Add(key, new Entry { Where = where, WindowStart = runtime.Time.UnscaledTimeAsDouble });
         runtime.Log.Error($"{step} failed in {where}: {e.GetType().Name}: {e.Message}{Environment.NewLine}{e.StackTrace}");
     }

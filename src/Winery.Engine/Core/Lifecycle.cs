@@ -67,7 +67,7 @@ internal sealed class Lifecycle
     /// <summary>A new object: active in the hierarchy as its parent is, its transform created with it.</summary>
     public void Born(SceneObject obj, Transform? parent)
     {
-        obj.SetActiveInHierarchy(!obj.IsTemplate && (parent is null || parent.SceneObject.ActiveInHierarchy), Key);
+        obj.SetActiveInHierarchy(!obj.IsTemplate && ((object?)parent is null || parent.SceneObject.ActiveInHierarchy), Key);
         obj.Transform.Set(ObjectState.Created, true, Key);
     }
 
@@ -132,7 +132,7 @@ internal sealed class Lifecycle
     {
         if (obj.IsTemplate || obj.IsDestroyed) return;
         var parent = obj.Transform.Parent;
-        Apply(obj, parent is null || parent.SceneObject.ActiveInHierarchy);
+        Apply(obj, (object?)parent is null || parent.SceneObject.ActiveInHierarchy);
     }
 
     private void Apply(SceneObject obj, bool parentActive)
@@ -155,7 +155,7 @@ internal sealed class Lifecycle
     /// <summary>After a tree was built with hooks suspended: derive activity, then run creation hooks in creation order.</summary>
     public void CompleteBuild(SceneObject root)
     {
-        SetActivityQuiet(root, root.Transform.Parent is null || root.Transform.Parent.SceneObject.ActiveInHierarchy);
+        SetActivityQuiet(root, (object?)root.Transform.Parent is null || root.Transform.Parent.SceneObject.ActiveInHierarchy);
         // Every clone ends here; a creation hook that clones builds again inside, with a list of its own.
         var all = buildLists.Count > 0 ? buildLists.Pop() : new List<Component>();
         try
@@ -356,7 +356,7 @@ internal sealed class Lifecycle
         DisableTree(obj);
         DestroyTree(obj);
         var parent = obj.Transform.Parent;
-        if (parent is not null) obj.Transform.DetachFromParentForDestroy();
+        if ((object?)parent is not null) obj.Transform.DetachFromParentForDestroy();
         else runtime.Scene.RemoveRoot(obj);
         listsDirty = true;
     }

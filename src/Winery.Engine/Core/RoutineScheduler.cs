@@ -69,7 +69,7 @@ public sealed class RoutineScheduler
     public void StopAll(Component host)
     {
         for (int i = 0; i < highWater; i++)
-            if (slots[i].routine is not null && ReferenceEquals(slots[i].host, host)) End(i);
+            if (slots[i].routine is not null && EngineObject.SameInstance(slots[i].host, host)) End(i);
     }
 
     /// <summary>The frame's routine step.</summary>

@@ -78,7 +78,7 @@ public sealed class Scene
         for (int i = 0; i < roots.Count; i++)
         {
             var found = FindObjectIn(roots[i], name);
-            if (found is not null) return found;
+            if ((object?)found is not null) return found;
         }
         return null;
     }
@@ -91,7 +91,7 @@ public sealed class Scene
         for (int i = 0; i < kids.Count; i++)
         {
             var f = FindObjectIn(kids[i].SceneObject, name);
-            if (f is not null) return f;
+            if ((object?)f is not null) return f;
         }
         return null;
     }

@@ -20,13 +20,13 @@ public sealed class SceneObject : EngineObject
     {
         Runtime = runtime;
         Name = name;
-        IsTemplate = isTemplate || (parent is not null && parent.SceneObject.IsTemplate);
+        IsTemplate = isTemplate || ((object?)parent is not null && parent.SceneObject.IsTemplate);
         Transform = new Transform();
         Transform.Attach(this, runtime.NextOrder());
         components.Add(Transform);
         if (parent == null) parent = null; // a destroyed parent counts as none
         Transform.AttachInitial(parent);
-        if (parent is null) runtime.Scene.AddRoot(this);
+        if ((object?)parent is null) runtime.Scene.AddRoot(this);
         runtime.Scene.CountCreated(this);
         runtime.Lifecycle.Born(this, parent);
     }
@@ -84,7 +84,7 @@ public sealed class SceneObject : EngineObject
     /// <summary>Marks the object (a root after this call) to survive loading another scene.</summary>
     public void MarkSurvivesSceneChange()
     {
-        if (Transform.Parent is not null) Transform.SetParent(null, true);
+        if ((object?)Transform.Parent is not null) Transform.SetParent(null, true);
         SurvivesSceneChange = true;
     }
 
@@ -185,7 +185,7 @@ public sealed class SceneObject : EngineObject
     /// <summary>The first <typeparamref name="T"/> on this object or the nearest parent that has one.</summary>
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
     {
-        for (var t = Transform; t is not null; t = t.Parent)
+        for (var t = Transform; (object?)t is not null; t = t.Parent)
         {
             var obj = t.SceneObject;
             if (!includeInactive && !obj.ActiveInHierarchy && !obj.IsTemplate) continue;

@@ -33,7 +33,7 @@ public sealed class Transform : Component
         get
         {
             var t = this;
-            while (t.parent is not null) t = t.parent;
+            while ((object?)t.parent is not null) t = t.parent;
             return t;
         }
     }
@@ -68,7 +68,7 @@ public sealed class Transform : Component
         get { UpdateWorld(); return localToWorld.Translation; }
         set
         {
-            if (parent is null) { LocalPosition = value; return; }
+            if ((object?)parent is null) { LocalPosition = value; return; }
             parent.UpdateWorld();
             LocalPosition = Matrix4x4.Invert(parent.localToWorld, out var inv) ? Vector3.Transform(value, inv) : value - parent.localToWorld.Translation;
         }
@@ -79,7 +79,7 @@ public sealed class Transform : Component
         get { UpdateWorld(); return worldRotation; }
         set
         {
-            if (parent is null) { LocalRotation = value; return; }
+            if ((object?)parent is null) { LocalRotation = value; return; }
             LocalRotation = Quaternion.Inverse(parent.Rotation) * value;
         }
     }
@@ -142,8 +142,8 @@ public sealed class Transform : Component
 
     public bool IsChildOf(Transform other)
     {
-        for (var t = this; t is not null; t = t.parent)
-            if (ReferenceEquals(t, other)) return true;
+        for (var t = this; (object?)t is not null; t = t.parent)
+            if (SameInstance(t, other)) return true;
         return false;
     }
 
@@ -155,7 +155,7 @@ public sealed class Transform : Component
         return null;
     }
 
-    public int GetSiblingIndex() => parent is null ? SceneObject.Runtime.Scene.RootIndexOf(SceneObject) : parent.children.IndexOf(this);
+    public int GetSiblingIndex() => (object?)parent is null ? SceneObject.Runtime.Scene.RootIndexOf(SceneObject) : parent.children.IndexOf(this);
 
     /// <summary>Makes this a child of <paramref name="newParent"/> (null: a root of the scene).</summary>
     /// <param name="newParent">The new parent; null, or a destroyed one, makes this a root.</param>
@@ -163,8 +163,8 @@ public sealed class Transform : Component
     public void SetParent(Transform? newParent, bool keepWorldPose = true)
     {
         if (newParent == null) newParent = null; // a destroyed parent counts as none
-        if (ReferenceEquals(newParent, parent)) return;
-        if (newParent is not null && newParent.IsChildOf(this))
+        if (SameInstance(newParent, parent)) return;
+        if ((object?)newParent is not null && newParent.IsChildOf(this))
             throw new InvalidOperationException($"Cannot parent '{SceneObject.Name}' under its own descendant '{newParent.SceneObject.Name}'.");
 
         Vector3 pos = default, scale = default;
@@ -177,11 +177,11 @@ public sealed class Transform : Component
         }
 
         var obj = SceneObject;
-        if (parent is not null) parent.children.Remove(this);
+        if ((object?)parent is not null) parent.children.Remove(this);
         else obj.Runtime.Scene.RemoveRoot(obj);
 
         parent = newParent;
-        if (newParent is not null) newParent.children.Add(this);
+        if ((object?)newParent is not null) newParent.children.Add(this);
         else obj.Runtime.Scene.AddRoot(obj);
         MarkDirty();
 
@@ -190,7 +190,7 @@ public sealed class Transform : Component
             localPosition = pos;
             localRotation = rot;
             localScale = scale;
-            if (newParent is not null)
+            if ((object?)newParent is not null)
             {
                 newParent.UpdateWorld();
                 if (Matrix4x4.Invert(newParent.localToWorld, out var inv)) localPosition = Vector3.Transform(pos, inv);
@@ -210,7 +210,7 @@ public sealed class Transform : Component
 
     internal void DetachFromParentForDestroy()
     {
-        if (parent is not null)
+        if ((object?)parent is not null)
         {
             parent.children.Remove(this);
             parent = null;
@@ -220,7 +220,7 @@ public sealed class Transform : Component
     internal void AttachInitial(Transform? newParent)
     {
         parent = newParent;
-        newParent?.children.Add(this);
+        if ((object?)newParent is not null) newParent.children.Add(this);
         MarkDirty();
     }
 
@@ -236,7 +236,7 @@ public sealed class Transform : Component
     {
         if (!worldDirty) return;
         var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-        if (parent is null)
+        if ((object?)parent is null)
         {
             localToWorld = local;
             worldRotation = localRotation;

@@ -52,7 +52,7 @@ internal static class ObjectCloner
     {
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (ReferenceEquals(comps[i], c)) return i;
+            if (EngineObject.SameInstance(comps[i], c)) return i;
         throw new InvalidOperationException("The component is not on its object.");
     }
 

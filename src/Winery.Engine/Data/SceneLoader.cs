@@ -90,7 +90,7 @@ internal static class SceneLoader
                 for (int i = 0; i < file.Roots.Count; i++)
                 {
                     var obj = BuildObject(runtime, file.Roots[i], null, file.IsTemplate, problems);
-                    if (obj is null) continue;
+                    if ((object?)obj is null) continue;
                     built.Add(obj);
                     if (!file.IsTemplate) sceneRoots.Add(obj);
                 }
@@ -116,7 +116,7 @@ internal static class SceneLoader
 
     private static SceneObject? BuildObject(Runtime runtime, ObjectPlan plan, SceneObject? parent, bool isTemplate, SceneProblems problems)
     {
-        var obj = new SceneObject(runtime, plan.Name, parent?.Transform, isTemplate);
+        var obj = new SceneObject(runtime, plan.Name, (object?)parent is null ? null : parent.Transform, isTemplate);
         plan.Built = obj;
         obj.Layer = plan.Layer;
         obj.Tag = plan.Tag;
@@ -186,7 +186,7 @@ internal static class SceneLoader
             for (int i = 0; i < comps.Count; i++)
             {
                 var c = comps[i];
-                if (c.Built is null) continue;
+                if ((object?)c.Built is null) continue;
                 try
                 {
                     step(c, problems);

@@ -220,7 +220,7 @@ public sealed class PhysicsWorld
             if (!boxes[i].Intersects(boxes[j])) continue;
             var c = sorted[i];
             var o = sorted[j];
-            if (ReferenceEquals(c.SceneObject, o.SceneObject)) continue;
+            if (EngineObject.SameInstance(c.SceneObject, o.SceneObject)) continue;
             if (!c.OverlapsShape(o)) continue;
             var pair = triggerFirst ? new ColliderPair(c, o) : new ColliderPair(o, c);
             if (currentPairs.Add(pair) && !previousPairs.Contains(pair)) entered.Add(pair);

@@ -51,7 +51,7 @@ public sealed class RendererRegistry
         for (int i = 0; i < slots.Count; i++)
         {
             var r = slots[i];
-            if (r is null) continue;
+            if ((object?)r is null) continue;
             r.registryIndex = n;
             slots[n++] = r;
         }

@@ -29,7 +29,7 @@ public sealed class UiCallBinding
     public bool TryResolve(out string problem)
     {
         problem = "";
-        if (call is not null && ReferenceEquals(resolvedFor, target)) return true;
+        if (call is not null && EngineObject.SameInstance(resolvedFor, target)) return true;
         argument ??= new UiCallArgument();
         call = null;
         var t = target;

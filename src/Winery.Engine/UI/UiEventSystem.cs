@@ -153,7 +153,7 @@ public sealed class UiEventSystem : Component, IUiHitTester
     {
         var list = Runtime.Ui.EventSystems;
         list.Remove(this);
-        if (ReferenceEquals(Runtime.Input.UiHitTester, this)) Runtime.Input.UiHitTester = list.Count > 0 ? list[0] : null;
+        if (ReferenceEquals(Runtime.Input.UiHitTester, (object)this)) Runtime.Input.UiHitTester = list.Count > 0 ? list[0] : null;
         if (hoveredButton != null) hoveredButton.SetPointerState(false, false);
         if (pressedButton != null) pressedButton.SetPointerState(false, false);
         hoveredButton = null;

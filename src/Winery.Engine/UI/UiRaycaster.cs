@@ -69,7 +69,7 @@ public sealed class UiRaycaster : Component
         if (!g.raycastTarget || !g.IsActiveAndEnabled || g.SceneObject.Layer != UiLayer) return false;
         var rect = g.Rect;
         if (rect == null) return false;
-        if (!ReferenceEquals(g.GetComponentInParent<Canvas>(), canvas)) return false;
+        if (!SameInstance(g.GetComponentInParent<Canvas>(), canvas)) return false;
         return rect.ScreenRect.Contains(screenPoint);
     }
 

@@ -44,7 +44,7 @@ public sealed class RaycastGuiHelper : Component
             Log.Error(NoEventSystemMessage);
             return results;
         }
-        if (!ReferenceEquals(dispatcher, tempUiDispatcher))
+        if (dispatcher != tempUiDispatcher)
         {
             tempUiDispatcher = dispatcher;
             if (tempPointerRecord is not null) tempPointerRecord.Reset(dispatcher);

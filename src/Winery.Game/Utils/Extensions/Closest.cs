@@ -34,7 +34,7 @@ internal static class Closest
     {
         if (ignored != null && item == ignored) return;
         // "Not given", not "destroyed": a destroyed center still has a position to measure from.
-        var reference = center is null ? point : center.Transform.Position;
+        var reference = (object?)center is null ? point : center.Transform.Position;
         float distance = Vector3.Distance(item.Transform.Position, reference);
         if (distance < best || (tiesGoToLast && distance == best))
         {

@@ -11,7 +11,7 @@ public sealed class LineEndTrigger : Component
 
     // A destroyed item can never enter again, yet its entry would hold its whole object tree in
     // memory for the rest of the scene: over hours of play, every item the line ever carried.
-    private static readonly Predicate<Item?> Destroyed = static i => i is not null && i.IsDestroyed;
+    private static readonly Predicate<Item?> Destroyed = static i => (object?)i is not null && i.IsDestroyed;
 
     [SceneField] public bool shouldDisableSameItem;
 
