@@ -116,7 +116,7 @@ internal sealed class UiRenderer
 
     private static void DrawImage(UiImage image, PixelRect r, float scale, Raylib_cs.Color color)
     {
-        bool round = string.Equals(image.sprite, "circle", StringComparison.Ordinal);
+        bool round = string.Equals(image.Sprite, "circle", StringComparison.Ordinal);
         if (image.imageType == UiImageType.Filled)
         {
             float fill = image.FillAmount;
@@ -141,7 +141,7 @@ internal sealed class UiRenderer
         {
             Raylib.DrawEllipse((int)MathF.Round(r.Center.X), (int)MathF.Round(r.Center.Y), r.Width * 0.5f, r.Height * 0.5f, color);
         }
-        else if (image.cornerRadius > 0f || string.Equals(image.sprite, "rounded", StringComparison.Ordinal) || string.Equals(image.sprite, "bar", StringComparison.Ordinal))
+        else if (image.cornerRadius > 0f || string.Equals(image.Sprite, "rounded", StringComparison.Ordinal) || string.Equals(image.Sprite, "bar", StringComparison.Ordinal))
         {
             float shortSide = MathF.Min(r.Width, r.Height);
             float radius = image.cornerRadius > 0f ? image.cornerRadius * scale : shortSide * 0.5f;
@@ -156,7 +156,7 @@ internal sealed class UiRenderer
 
     private void DrawText(UiText label, PixelRect r, float scale, Raylib_cs.Color color)
     {
-        string text = label.text;
+        string text = label.Text;
         if (string.IsNullOrEmpty(text)) return;
         float size = MathF.Max(1f, label.fontSize * scale);
         float spacing = font.IsTrueType ? 0f : size / 10f;

@@ -23,8 +23,7 @@ public sealed class NavAgent : Component
     /// <summary>Turning speed in degrees per second.</summary>
     [SceneField] public float angularSpeed = 360f;
 
-    /// <summary>How far short of the end of its path the agent stops, in metres.</summary>
-    [SceneField] public float stoppingDistance;
+    [SceneField] private float stoppingDistance;
 
     private readonly List<Vector3> corners = new();
     private int nextCorner;
@@ -36,12 +35,8 @@ public sealed class NavAgent : Component
     private Vector3 velocity;
     private int pathBake;
 
-    /// <summary>Where the agent was last asked to go (as asked; the path may end at the nearest reachable point).</summary>
-    public Vector3 Destination
-    {
-        get => destination;
-        set => SetDestination(value);
-    }
+    /// <summary>Where the agent was last asked to go with <see cref="SetDestination"/> (as asked; the path may end at the nearest reachable point).</summary>
+    public Vector3 Destination => destination;
 
     /// <summary>The last destination's path is still to be computed (at the next navigation step).</summary>
     public bool PathPending => pending;
@@ -58,6 +53,7 @@ public sealed class NavAgent : Component
     /// </summary>
     public float RemainingDistance => pending ? float.PositiveInfinity : remaining;
 
+    /// <summary>How far short of the end of its path the agent stops, in metres.</summary>
     public float StoppingDistance
     {
         get => stoppingDistance;

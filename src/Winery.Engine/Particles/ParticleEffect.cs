@@ -4,7 +4,7 @@ using Winery.Engine.Core;
 namespace Winery.Engine.Particles;
 
 /// <summary>
-/// A particle effect: a burst when it starts, then a steady emission for <see cref="duration"/>
+/// A particle effect: a burst when it starts, then a steady emission for <see cref="MainDuration"/>
 /// seconds (again and again with <see cref="loop"/>). Particles live in world space in a buffer
 /// of <see cref="maxParticles"/> made once; they fly from the effect's position with gravity,
 /// fade from <see cref="startColor"/> to <see cref="endColor"/> and die at the end of their
@@ -20,15 +20,13 @@ namespace Winery.Engine.Particles;
 /// </summary>
 public sealed class ParticleEffect : Component
 {
-    /// <summary>Seconds of one emission cycle.</summary>
-    [SceneField] public float duration = 1f;
+    [SceneField] private float duration = 1f;
 
     [SceneField] public bool loop;
 
     [SceneField] public bool playOnAwake = true;
 
-    /// <summary>Particles per second while emitting.</summary>
-    [SceneField] public float emissionRate = 10f;
+    [SceneField] private float emissionRate = 10f;
 
     /// <summary>Particles emitted at once at the start of each cycle.</summary>
     [SceneField] public int burstCount;
@@ -83,9 +81,14 @@ public sealed class ParticleEffect : Component
     /// <summary>Seconds into the current cycle.</summary>
     public float CycleTime => time;
 
-    /// <summary>Seconds of one cycle (<see cref="duration"/>).</summary>
-    public float MainDuration => duration;
+    /// <summary>Seconds of one emission cycle.</summary>
+    public float MainDuration
+    {
+        get => duration;
+        set => duration = value;
+    }
 
+    /// <summary>Particles per second while emitting.</summary>
     public float EmissionRateOverTime
     {
         get => emissionRate;

@@ -15,8 +15,8 @@ public sealed class Material
 
     [SceneField] public Color color = Color.White;
 
-    /// <summary>One of <see cref="TextureNames"/>; anything else draws untextured.</summary>
-    [SceneField] public string texture = "none";
+    // The name as the data spells it: one of TextureNames; anything else draws untextured.
+    [SceneField] private string texture = "none";
 
     /// <summary>Shift of the texture in texture widths (a conveyor belt scrolls this).</summary>
     [SceneField] public Vector2 textureOffset;
@@ -37,8 +37,17 @@ public sealed class Material
         this.texture = texture;
     }
 
-    /// <summary>The texture to paint; <see cref="ProceduralTexture.None"/> for an unknown name.</summary>
-    public ProceduralTexture Texture => TryParseTexture(texture, out var t) ? t : ProceduralTexture.None;
+    /// <summary>The texture to paint; <see cref="ProceduralTexture.None"/> for a name that is not one of <see cref="TextureNames"/>.</summary>
+    public ProceduralTexture Texture
+    {
+        get => TryParseTexture(texture, out var t) ? t : ProceduralTexture.None;
+        set => texture = (uint)value < (uint)TextureNames.Count
+            ? TextureNames[(int)value]
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "Not a procedural texture.");
+    }
+
+    /// <summary>The texture's name as given, known or not, for reporting a bad one.</summary>
+    internal string TextureName => texture;
 
     public static bool TryParseTexture(string? name, out ProceduralTexture texture)
     {

@@ -5,7 +5,7 @@ using Winery.Engine.Physics;
 namespace Winery.Engine.Rendering;
 
 /// <summary>
-/// Something the host draws, with its materials. The data's <see cref="materials"/> are shared:
+/// Something the host draws, with its materials. The data's materials are shared:
 /// several renderers (or a template and its clones) may show the same ones. The first read of
 /// <see cref="Materials"/> or <see cref="Material"/> swaps them for copies owned by this renderer,
 /// as engines do with material instances, so run-time changes (a tint, a scrolling texture) touch
@@ -14,7 +14,7 @@ namespace Winery.Engine.Rendering;
 /// </summary>
 public abstract class Renderer : Component
 {
-    [SceneField] public List<Material> materials = new();
+    [SceneField] private List<Material> materials = new();
 
     private bool instanced;
 
@@ -53,7 +53,6 @@ public abstract class Renderer : Component
             }
             return list;
         }
-        set => SharedMaterials = value;
     }
 
     /// <summary>This renderer's own first material; one is made (white, untextured) if it has none.</summary>
@@ -65,7 +64,6 @@ public abstract class Renderer : Component
             if (list.Count == 0) materials.Add(new Material());
             return materials[0];
         }
-        set => SharedMaterial = value;
     }
 
     /// <summary>Whether <see cref="Materials"/> has already made this renderer's own copies.</summary>
@@ -86,8 +84,8 @@ public abstract class Renderer : Component
         for (int i = 0; i < list.Count; i++)
         {
             var m = list[i];
-            if (!Material.TryParseTexture(m.texture, out _))
-                Log.Error($"{GetType().Name} on '{Name}': materials[{i}].texture: '{m.texture}' is not a texture ({string.Join(", ", Material.TextureNames)}); it is drawn untextured.");
+            if (!Material.TryParseTexture(m.TextureName, out _))
+                Log.Error($"{GetType().Name} on '{Name}': materials[{i}].texture: '{m.TextureName}' is not a texture ({string.Join(", ", Material.TextureNames)}); it is drawn untextured.");
         }
     }
 

@@ -12,9 +12,10 @@ namespace Winery.Engine.UI;
 /// </summary>
 public sealed class UiButton : Component, ISceneDataValidation
 {
-    [SceneField] public bool interactable = true;
+    [SceneField] private bool interactable = true;
 
-    [SceneField] public Graphic? targetGraphic;
+    // Only scene data sets it; the initialiser says so to the compiler.
+    [SceneField] private Graphic? targetGraphic = null;
 
     [SceneField] public Color normalColor = Color.White;
 
@@ -33,10 +34,6 @@ public sealed class UiButton : Component, ISceneDataValidation
 
     /// <summary>Raised after the bindings on every click.</summary>
     public event Action? Clicked;
-
-    public void AddListener(Action listener) => Clicked += listener;
-
-    public void RemoveListener(Action listener) => Clicked -= listener;
 
     public bool Interactable
     {
@@ -114,7 +111,7 @@ public sealed class UiButton : Component, ISceneDataValidation
 
     protected internal override void OnEnabled() => ApplyTint();
 
-    // Cheap, and it also catches `interactable` written straight to the field by data or tweens.
+    // Cheap, and it also catches `interactable` written straight to the field, as data does.
     protected internal override void LateUpdate() => ApplyTint();
 
     protected internal override void OnDisabled()

@@ -96,7 +96,7 @@ public sealed class UiEventSystem : Component, IUiHitTester
         // A press dragged off its button stays pressed (not shown so) until the release.
         if (released != null && released != over) released.SetPointerState(false, false);
 
-        if (released != null && released == over && over.interactable) over.Click();
+        if (released != null && released == over && over.Interactable) over.Click();
     }
 
     /// <summary>The interactable button the topmost element under the point belongs to, if any.</summary>
@@ -108,7 +108,7 @@ public sealed class UiEventSystem : Component, IUiHitTester
         if (hits.Count > 0)
         {
             var b = hits[0].Graphic.GetComponentInParent<UiButton>();
-            if (b != null && b.interactable && b.IsActiveAndEnabled) button = b;
+            if (b != null && b.Interactable && b.IsActiveAndEnabled) button = b;
         }
         hits.Clear();
         return button;

@@ -12,7 +12,7 @@ public sealed class UiImage : Graphic, ISceneDataValidation
 {
     public const string NoSprite = "none";
 
-    [SceneField] public string sprite = NoSprite;
+    [SceneField] private string sprite = NoSprite;
 
     [SceneField] public UiImageType imageType = UiImageType.Simple;
 
@@ -20,7 +20,7 @@ public sealed class UiImage : Graphic, ISceneDataValidation
 
     [SceneField] public int fillOrigin;
 
-    [SceneField] public float fillAmount = 1f;
+    [SceneField] private float fillAmount = 1f;
 
     /// <summary>Corner radius in canvas units of a "rounded" sprite.</summary>
     [SceneField] public float cornerRadius;

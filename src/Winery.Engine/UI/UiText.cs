@@ -8,7 +8,7 @@ namespace Winery.Engine.UI;
 /// </summary>
 public sealed class UiText : Graphic
 {
-    [SceneField] public string text = "";
+    [SceneField] private string text = "";
 
     /// <summary>Font size in canvas units.</summary>
     [SceneField] public float fontSize = 32f;

@@ -15,7 +15,7 @@ public sealed class DrawListTests
         o.Transform.LocalScale = scale;
         var r = o.AddComponent<MeshRenderer>();
         r.mesh = mesh;
-        r.materials = materials.ToList();
+        r.SharedMaterials = materials;
         return r;
     }
 

@@ -80,11 +80,11 @@ public class NavAgentTests
     {
         var f = HallWithBox();
         var agent = Agent(f, new Vector3(-6f, 0f, 3f), stopping: 0.5f);
-        agent.Destination = new Vector3(-6f, 0f, -3f);
+        agent.SetDestination(new Vector3(-6f, 0f, -3f));
         f.Runtime.RunSeconds(5f);
         Assert.True(Arrived(agent));
 
-        agent.Destination = new Vector3(6f, 0f, 3f);
+        agent.SetDestination(new Vector3(6f, 0f, 3f));
         Assert.False(Arrived(agent));
         f.Runtime.Step(Frame);
         Assert.False(Arrived(agent));

@@ -18,9 +18,9 @@ public class ParticleEffectTests
 
     private static ParticleEffect Steady(float rate = 10f, int burst = 0, float duration = 10f, bool loop = false, float lifetime = 100f) => new()
     {
-        emissionRate = rate,
+        EmissionRateOverTime = rate,
         burstCount = burst,
-        duration = duration,
+        MainDuration = duration,
         loop = loop,
         startLifetime = lifetime,
         maxParticles = 1000,
@@ -141,7 +141,7 @@ public class ParticleEffectTests
         var rt = NewRuntime();
         var e = Add(rt, new ParticleEffect
         {
-            emissionRate = 0f,
+            EmissionRateOverTime = 0f,
             burstCount = 1,
             startSpeed = 0f,
             startLifetime = 1f,
@@ -163,7 +163,7 @@ public class ParticleEffectTests
     public void The_objects_scale_sizes_the_particles_and_their_spread()
     {
         var rt = NewRuntime();
-        var e = new ParticleEffect { emissionRate = 0f, burstCount = 20, startSize = 0.1f, shapeRadius = 1f, startSpeed = 0f };
+        var e = new ParticleEffect { EmissionRateOverTime = 0f, burstCount = 20, startSize = 0.1f, shapeRadius = 1f, startSpeed = 0f };
         var obj = rt.CreateObject("vfx");
         obj.AddComponent(e); // plays on enable, placed and scaled after, as a spawned effect is
         obj.Transform.Position = new Vector3(3f, 0f, 0f);
@@ -185,7 +185,7 @@ public class ParticleEffectTests
         Vector3[] Run(ulong seed)
         {
             var rt = NewRuntime(seed);
-            var e = Add(rt, new ParticleEffect { emissionRate = 30f, burstCount = 5, shapeRadius = 0.5f, maxParticles = 100 });
+            var e = Add(rt, new ParticleEffect { EmissionRateOverTime = 30f, burstCount = 5, shapeRadius = 0.5f, maxParticles = 100 });
             rt.RunSeconds(0.5f, Step);
             return e.Particles.ToArray().Select(p => p.Position).ToArray();
         }

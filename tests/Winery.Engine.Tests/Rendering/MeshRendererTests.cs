@@ -17,7 +17,7 @@ public class MeshRendererTests
 
     private static MeshRenderer Add(Runtime rt, PrimitiveMesh mesh, params Material[] materials)
     {
-        var r = new MeshRenderer { mesh = mesh, materials = materials.ToList() };
+        var r = new MeshRenderer { mesh = mesh, SharedMaterials = materials };
         rt.CreateObject(mesh.ToString()).AddComponent(r);
         return r;
     }
@@ -81,6 +81,21 @@ public class MeshRendererTests
         Assert.Contains("'Cube'", error, StringComparison.Ordinal);
         Assert.Contains("materials[1].texture", error, StringComparison.Ordinal);
         Assert.Equal(ProceduralTexture.None, a.SharedMaterials[1].Texture);
+    }
+
+    [Fact]
+    public void A_texture_set_in_code_is_stored_under_the_name_the_data_spells()
+    {
+        var m = new Material();
+        foreach (var texture in Enum.GetValues<ProceduralTexture>())
+        {
+            m.Texture = texture;
+            Assert.Equal(texture, m.Texture);
+            Assert.True(Material.TryParseTexture(m.TextureName, out var parsed) && parsed == texture, m.TextureName);
+        }
+        var before = m.TextureName;
+        Assert.Throws<ArgumentOutOfRangeException>(() => m.Texture = (ProceduralTexture)99);
+        Assert.Equal(before, m.TextureName);
     }
 
     public static TheoryData<PrimitiveMesh, Vector3, Vector3, Vector3, Vector3, Vector3> BoundsCases => new()
@@ -154,7 +169,7 @@ public class MeshRendererTests
 
         Assert.Equal(Wood, template.SharedMaterial!.color);
         Assert.Equal(new Vector2(0.5f, 0f), clone.SharedMaterial.textureOffset);
-        Assert.Equal("wood", clone.SharedMaterial.texture);
+        Assert.Equal("wood", clone.SharedMaterial.TextureName);
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual)

@@ -60,7 +60,7 @@ public class UiButtonTests
         button.onClick.Add(Bind(target, nameof(Target.Toggle), UiCallArgumentKind.Bool));
         button.onClick.Add(Bind(target, nameof(Target.Say), UiCallArgumentKind.String));
         void Listener() => target.Calls.Add("listener");
-        button.AddListener(Listener);
+        button.Clicked += Listener;
         button.Clicked += () => target.Calls.Add("event");
 
         var problems = new List<string>();
@@ -70,7 +70,7 @@ public class UiButtonTests
         Assert.Equal(new[] { "SetLevel 3", "Upgrade", "Toggle True", "Say hi", "listener", "event" }, target.Calls);
 
         target.Calls.Clear();
-        button.RemoveListener(Listener);
+        button.Clicked -= Listener;
         button.Click();
         Assert.Equal(new[] { "SetLevel 3", "Upgrade", "Toggle True", "Say hi", "event" }, target.Calls);
     }

@@ -16,7 +16,7 @@ public class UiInputTests
         var image = UiFixture.AddImage(canvas, "button", 100, 100, 200, 80);
         var button = image.SceneObject.AddComponent<UiButton>();
         int clicks = 0;
-        button.AddListener(() => clicks++);
+        button.Clicked += () => clicks++;
 
         var snapshot = new InputSnapshot { MousePosition = new Vector2(150, 130) };
         foreach (bool held in new[] { false, true, true, false })

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Winery.Engine.Data;
 using Winery.Engine.UI;
 using static Winery.Engine.Tests.UI.UiFixture;
 
@@ -7,6 +8,9 @@ namespace Winery.Engine.Tests.UI;
 public class UiRectLayoutTests
 {
     private static Vector2 V(float x, float y) => new(x, y);
+
+    // The loader's way in: the data field by its data name, with no setter in between.
+    private static void SetAsData(object target, string field, object? value) => DataFields.Of(target.GetType())[field].SetValue(target, value);
 
     public static TheoryData<string, Vector2, Vector2, Vector2, Vector2, PixelRect> PinnedCases => new()
     {
@@ -150,7 +154,7 @@ public class UiRectLayoutTests
         var image = AddCanvas(rt).SceneObject.AddComponent<UiImage>();
         image.FillAmount = set;
         Assert.Equal(expected, image.FillAmount);
-        image.fillAmount = set; // as scene data writes it
+        SetAsData(image, "fillAmount", set);
         Assert.Equal(expected, image.FillAmount);
     }
 
@@ -164,7 +168,7 @@ public class UiRectLayoutTests
     {
         var rt = NewRuntime();
         var image = AddCanvas(rt).SceneObject.AddComponent<UiImage>();
-        image.sprite = sprite;
+        SetAsData(image, "sprite", sprite); // the setter would refuse the bad names before validation sees them
         image.fillOrigin = origin;
         var problems = new List<string>();
         image.ValidateSceneData(problems);

@@ -40,7 +40,7 @@ internal sealed class WorkerFixture
             var obj = w.SceneObject;
             obj.Transform.Position = home;
             w.agent = obj.AddComponent<NavAgent>();
-            w.agent.stoppingDistance = 0.1f;
+            w.agent.StoppingDistance = 0.1f;
             w.agent.speed = 4f;
             foreach (var part in new[] { "Body", "Head", "ArmL", "ArmR", "LegL", "LegR" }) F.Runtime.CreateObject(part, obj.Transform);
             var animator = obj.AddComponent<Animator>();

@@ -40,7 +40,7 @@ public class DevAidsTests
         Assert.Equal("Cur: 60.0", display.currentFpsText.Text);
         f.Runtime.Run(30);
         Assert.StartsWith("Avg: ", display.averageFpsText.Text, StringComparison.Ordinal);
-        Assert.Equal(display.goodFpsColor, display.averageFpsText.color);
+        Assert.Equal(display.goodFpsColor, display.averageFpsText.Color);
 
         display.currentFpsText.Text = "frozen";
         f.Runtime.Time.TimeScale = 0f;

@@ -14,7 +14,7 @@ public class TextPopupTests
         bool shakeScale = false, bool shakePosition = false, bool shakeRotation = false, bool activateOnAwake = true, bool template = false)
     {
         var obj = template ? new SceneObject(rt, "upgraded-popup", null, isTemplate: true) : rt.CreateObject("upgraded-popup");
-        var label = new UiText { text = "Upgraded!" };
+        var label = new UiText { Text = "Upgraded!" };
         obj.AddComponent<UiRect>();
         obj.AddComponent(label);
         var popup = new TextPopup

@@ -13,7 +13,7 @@ internal static class VfxFixture
         var obj = new SceneObject(rt, "upgrade-fx", null, isTemplate: true);
         obj.Transform.LocalRotation = rotation == default ? Quaternion.Identity : rotation;
         obj.Transform.LocalScale = new Vector3(scale);
-        var effect = new ParticleEffect { duration = duration, playOnAwake = false, burstCount = 5 };
+        var effect = new ParticleEffect { MainDuration = duration, playOnAwake = false, burstCount = 5 };
         obj.AddComponent(effect);
         return effect;
     }

@@ -70,7 +70,7 @@ public class VfxPlayerTests
     {
         var rt = Fixture.NewRuntime();
         var obj = rt.CreateObject("sparks");
-        var effect = new ParticleEffect { duration = 1f, playOnAwake = false };
+        var effect = new ParticleEffect { MainDuration = 1f, playOnAwake = false };
         obj.AddComponent(effect);
         obj.SetActive(false);
         var host = rt.CreateObject("host").AddComponent<VfxStorage>();

@@ -10,7 +10,7 @@ public sealed class ButtonClickEffect : Component
     {
         var button = GetComponent<UiButton>();
         if (button == null) throw new InvalidOperationException($"ButtonClickEffect on '{Name}' needs a UiButton on the same object.");
-        button.AddListener(OnClick);
+        button.Clicked += OnClick;
     }
 
     public void OnClick()

@@ -40,7 +40,7 @@ public sealed class AverageFpsDisplay : Component
         {
             double elapsed = Time.TimeAsDouble - startTime;
             float average = elapsed > 0 ? (float)((Time.FrameCount - startFrame) / elapsed) : 0f;
-            averageFpsText.color = ColorFor(average);
+            averageFpsText.Color = ColorFor(average);
             averageFpsText.Text = "Avg: " + average.ToString("F1", System.Globalization.CultureInfo.InvariantCulture);
             currentTimeToUpdateAverage = timeBeforeUpdateAverage;
         }
@@ -50,7 +50,7 @@ public sealed class AverageFpsDisplay : Component
             float unscaled = Time.UnscaledDeltaTime;
             float current = unscaled > 0f ? 1f / unscaled : 0f;
             currentFpsText.Text = "Cur: " + current.ToString("F1", System.Globalization.CultureInfo.InvariantCulture);
-            currentFpsText.color = ColorFor(current);
+            currentFpsText.Color = ColorFor(current);
             currentTimeToUpdateCurrent = timeBeforeUpdateCurrent;
         }
     }
