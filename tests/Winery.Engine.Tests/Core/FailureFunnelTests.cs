@@ -115,7 +115,7 @@ public class FailureFunnelTests
                 }
                 else
                 {
-                    button.AddListener(() => throw new GameFault());
+                    button.Clicked += () => throw new GameFault();
                     button.onClick.Add(new UiCallBinding { target = clicker, method = nameof(Clicker.Note) });
                 }
                 return (rt, sink, () => { }, _ => Assert.Equal(3, clicker.Calls.Count), "UiButton on 'button'");
