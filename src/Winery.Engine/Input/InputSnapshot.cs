@@ -3,13 +3,14 @@ using System.Numerics;
 namespace Winery.Engine.Input;
 
 /// <summary>
-/// What the mouse and the touch screen are doing, as the host (or a test) reads them once per
+/// What the mouse, the touch screen and the keys are doing, as the host (or a test) reads them once per
 /// frame. Positions are screen pixels, origin top-left, y down. The host keeps one snapshot,
 /// refills it each frame and hands it to <see cref="InputSystem.Submit"/>, which copies it.
 /// </summary>
 public sealed class InputSnapshot
 {
     private readonly List<TouchPoint> touches = new(10);
+    private uint keysPressed;
 
     public Vector2 MousePosition { get; set; }
 
@@ -29,11 +30,18 @@ public sealed class InputSnapshot
 
     public void ClearTouches() => touches.Clear();
 
-    /// <summary>Back to nothing held and no fingers; the mouse stays where it is.</summary>
+    /// <summary>Says that <paramref name="key"/> was pressed since the last snapshot (a press, not a hold).</summary>
+    public void PressKey(Key key) => keysPressed |= KeyBit(key);
+
+    /// <summary>Whether <see cref="PressKey"/> was told about <paramref name="key"/> since the last clear.</summary>
+    public bool IsKeyPressed(Key key) => (keysPressed & KeyBit(key)) != 0;
+
+    /// <summary>Back to nothing held, no fingers and no keys; the mouse stays where it is.</summary>
     public void Clear()
     {
         LeftButton = RightButton = MiddleButton = false;
         WheelDelta = 0f;
+        keysPressed = 0;
         touches.Clear();
     }
 
@@ -44,8 +52,18 @@ public sealed class InputSnapshot
         RightButton = other.RightButton;
         MiddleButton = other.MiddleButton;
         WheelDelta = other.WheelDelta;
+        keysPressed = other.keysPressed;
         touches.Clear();
         for (int i = 0; i < other.touches.Count; i++) touches.Add(other.touches[i]);
+    }
+
+    /// <summary>The pressed keys, one bit each (see <see cref="KeyBit"/>).</summary>
+    internal uint KeysPressed => keysPressed;
+
+    internal static uint KeyBit(Key key)
+    {
+        if ((uint)key > (uint)Key.F12) throw new ArgumentOutOfRangeException(nameof(key), key, "Not one of the keys the game reads.");
+        return 1u << (int)key;
     }
 
     internal bool IsHeld(int button) => button switch

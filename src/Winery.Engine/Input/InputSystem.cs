@@ -1,13 +1,14 @@
 using System.Numerics;
+using Winery.Engine.Cameras;
 using Winery.Engine.Core;
 
 namespace Winery.Engine.Input;
 
 /// <summary>
-/// Touches and mouse of the current frame. The host hands in a snapshot before each step
+/// Touches, mouse and keys of the current frame. The host hands in a snapshot before each step
 /// (<see cref="Submit"/>); the frame's input step turns it into phases and deltas and lets the
 /// finger reporters raise their events. A frame with no new snapshot sees the last one again:
-/// whatever was held stays held, and the wheel is still.
+/// whatever was held stays held, the wheel is still and no key is pressed.
 ///
 /// The mouse's left button is finger 0 while there are no real touches, so everything that reads
 /// touches works with a mouse too. When real touches arrive the mouse's finger is canceled.
@@ -20,6 +21,8 @@ public sealed class InputSystem
     private readonly Runtime runtime;
     private readonly InputSnapshot pending = new();
     private float pendingWheel;
+    private uint pendingKeys;
+    private uint keysDown;
 
     private readonly bool[] held = new bool[ButtonCount];
     private readonly bool[] wasHeld = new bool[ButtonCount];
@@ -68,6 +71,9 @@ public sealed class InputSystem
         return !held[b] && wasHeld[b];
     }
 
+    /// <summary>Whether <paramref name="key"/> was pressed for this frame (true in one frame per press).</summary>
+    public bool GetKeyDown(Key key) => (keysDown & InputSnapshot.KeyBit(key)) != 0;
+
     public bool GetMouseButton(MouseButton button) => GetMouseButton((int)button);
 
     public bool GetMouseButtonDown(MouseButton button) => GetMouseButtonDown((int)button);
@@ -76,14 +82,18 @@ public sealed class InputSystem
 
     /// <summary>
     /// Takes the host's reading for the next frame. The snapshot is copied, so the host may reuse it
-    /// at once. Wheel turns of several submits before one step add up.
+    /// at once. Wheel turns and key presses of several submits before one step add up.
     /// </summary>
     public void Submit(InputSnapshot snapshot)
     {
         ArgumentNullException.ThrowIfNull(snapshot);
         pending.CopyFrom(snapshot);
         pendingWheel += snapshot.WheelDelta;
+        pendingKeys |= snapshot.KeysPressed;
     }
+
+    /// <summary>The screen the input's positions are pixels of.</summary>
+    internal Screen Screen => runtime.Screen;
 
     /// <summary>Whether a screen point is over the user interface, as <see cref="UiHitTester"/> says.</summary>
     public bool IsOverUi(Vector2 screenPoint)
@@ -107,6 +117,8 @@ public sealed class InputSystem
         MousePosition = pending.MousePosition;
         MouseScrollDelta = new Vector2(0f, pendingWheel);
         pendingWheel = 0f;
+        keysDown = pendingKeys;
+        pendingKeys = 0;
 
         touches.Clear();
         nextTracked.Clear();

@@ -1,30 +1,49 @@
 using System.Numerics;
 using System.Text.Json;
+using Winery.Engine.Cameras;
 using Winery.Engine.Core;
 
 namespace Winery.Engine.Input;
 
 /// <summary>
 /// Input played from a script, for tests, demos and headless runs: one finger (the mouse's left
-/// button, finger 0) going down, moving and coming up. One JSON object per line:
+/// button, finger 0) going down, moving and coming up, the wheel, and the keys of <see cref="Key"/>.
+/// One JSON object per line:
 /// <code>
+/// {"view": [1280, 720]}
 /// {"t": 2.0, "down": [640, 360]}
 /// {"t": 2.05, "move": [700, 360]}
 /// {"t": 2.1, "up": [700, 360]}
+/// {"t": 3.0, "wheel": 2}
+/// {"t": 4.0, "key": "Esc"}
 /// </code>
-/// <c>t</c> is the time in seconds since the run began (the runtime's unscaled time) from which
-/// the event holds, in non-decreasing order; positions are screen pixels, origin top-left, y down.
-/// A frame takes every event that is due by its time, but at most one press or release: a down
-/// and an up due in the same frame go to two frames, so no tap is lost to a long step.
-/// Blank lines are skipped.
+/// The optional first line names the view the positions were taken in (1280 × 720 without it);
+/// each position is scaled to the screen the input goes to as it is handed on, so one script
+/// taps the same places on any screen of the view's shape, and follows a screen that changes
+/// size. <c>t</c> is the time in seconds since the run began (the runtime's unscaled time) from
+/// which the event holds, in non-decreasing order; positions are pixels of the view, origin
+/// top-left, y down. <c>wheel</c> turns the mouse wheel by that many notches where the pointer
+/// is (positive away from the user, which zooms in); <c>key</c> presses one of F3, F11, F12 and
+/// Escape (or Esc).
+/// A frame takes every event that is due by its time, but at most one press or release and one
+/// press of each key: a down and an up due in the same frame go to two frames, so no tap is lost
+/// to a long step. Blank lines are skipped.
 /// </summary>
 public sealed class ScriptedInput
 {
     /// <summary>Scripts are small; a larger file is refused rather than read into memory.</summary>
     public const long MaxFileBytes = 16L * 1024 * 1024;
 
+    /// <summary>The view of a script without a view line: the landscape window the first scripts were written in.</summary>
+    public const int DefaultViewWidth = 1280;
+
+    public const int DefaultViewHeight = 720;
+
     // Steps of 1/60 s add up to a hair under round times; an event at 2.0 belongs to the frame at "2.0".
     private const double DueTolerance = 1e-6;
+
+    private const string Fields = "t, down, up, move, wheel, key; view on the first line";
+    private const string KeyNames = "F3, F11, F12, Escape or Esc";
 
     private readonly ScriptEvent[] events;
     private readonly InputSnapshot scratch = new();
@@ -33,13 +52,21 @@ public sealed class ScriptedInput
     private Vector2 position;
     private double lastTime = double.NegativeInfinity;
 
-    private ScriptedInput(ScriptEvent[] events)
+    private ScriptedInput(ScriptEvent[] events, int viewWidth, int viewHeight)
     {
         this.events = events;
+        ViewWidth = viewWidth;
+        ViewHeight = viewHeight;
     }
 
-    /// <summary>Number of events.</summary>
+    /// <summary>Number of events (the view line is not one).</summary>
     public int Count => events.Length;
+
+    /// <summary>Width in pixels of the view the script's positions are in.</summary>
+    public int ViewWidth { get; }
+
+    /// <summary>Height in pixels of the view the script's positions are in.</summary>
+    public int ViewHeight { get; }
 
     /// <summary>The time of the last event, or 0 for an empty script.</summary>
     public double LastTime => events.Length == 0 ? 0 : events[^1].Time;
@@ -64,8 +91,9 @@ public sealed class ScriptedInput
     public static ScriptedInput Parse(string text, string sourceName)
     {
         var events = new List<ScriptEvent>();
+        int viewWidth = DefaultViewWidth, viewHeight = DefaultViewHeight;
         bool down = false;
-        int downLine = 0;
+        int downLine = 0, firstLine = 0;
         using var reader = new StringReader(text);
         int lineNumber = 0;
         string? line;
@@ -74,47 +102,89 @@ public sealed class ScriptedInput
             lineNumber++;
             if (string.IsNullOrWhiteSpace(line)) continue;
             var where = new Where(sourceName, lineNumber);
-            var e = ParseLine(line, where);
+            bool first = firstLine == 0;
+            if (first) firstLine = lineNumber;
+            var e = ParseLine(line, where, out var view);
+            if (view is { } size)
+            {
+                if (!first) throw where.Error("view", $"must be on the script's first line, and line {firstLine} comes before it");
+                (viewWidth, viewHeight) = size;
+                continue;
+            }
             if (events.Count > 0 && e.Time < events[^1].Time)
                 throw where.Error("t", $"{e.Time} comes before {events[^1].Time} of an earlier line");
             if (e.Kind == EventKind.Down && down) throw where.Error("down", $"the finger is already down since line {downLine}");
             if (e.Kind == EventKind.Up && !down) throw where.Error("up", "the finger is not down");
-            if (e.Kind != EventKind.Move)
+            if (e.Kind is EventKind.Down or EventKind.Up)
             {
                 down = e.Kind == EventKind.Down;
                 downLine = lineNumber;
             }
             events.Add(e);
         }
-        return new ScriptedInput(events.ToArray());
+        return new ScriptedInput(events.ToArray(), viewWidth, viewHeight);
+    }
+
+    /// <summary>
+    /// Writes into <paramref name="snapshot"/> the state for the frame that reaches
+    /// <paramref name="time"/> (seconds since the run began), its positions scaled from the
+    /// script's view to <paramref name="screen"/>. Going back to an earlier time replays from the start.
+    /// </summary>
+    public void Fill(InputSnapshot snapshot, Screen screen, double time)
+    {
+        ArgumentNullException.ThrowIfNull(snapshot);
+        ArgumentNullException.ThrowIfNull(screen);
+        if (time < lastTime) Rewind();
+        lastTime = time;
+        snapshot.Clear();
+        bool pressChanged = false;
+        while (next < events.Length && events[next].Time <= time + DueTolerance && Take(events[next], snapshot, ref pressChanged)) next++;
+        snapshot.MousePosition = new Vector2(position.X * screen.Width / ViewWidth, position.Y * screen.Height / ViewHeight);
+        snapshot.LeftButton = held;
+    }
+
+    /// <summary>Applies one due event to this frame; false when it has to wait for the next frame.</summary>
+    private bool Take(in ScriptEvent e, InputSnapshot snapshot, ref bool pressChanged)
+    {
+        switch (e.Kind)
+        {
+            case EventKind.Down:
+            case EventKind.Up:
+                if (pressChanged) return false;
+                position = e.Position;
+                held = e.Kind == EventKind.Down;
+                pressChanged = true;
+                return true;
+            case EventKind.Move:
+                position = e.Position;
+                return true;
+            case EventKind.Wheel:
+                snapshot.WheelDelta += e.Wheel;
+                return true;
+            default:
+                // A second press of the same key in one frame would read as one.
+                if (snapshot.IsKeyPressed(e.Key)) return false;
+                snapshot.PressKey(e.Key);
+                return true;
+        }
+    }
+
+    /// <summary>Fills <paramref name="snapshot"/> for the frame <paramref name="runtime"/> is about to step by <paramref name="unscaledDeltaTime"/>, scaled to its screen.</summary>
+    public void FillNext(InputSnapshot snapshot, Runtime runtime, float unscaledDeltaTime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        Fill(snapshot, runtime.Screen, runtime.Time.UnscaledTimeAsDouble + unscaledDeltaTime);
     }
 
     /// <summary>
     /// Hands <paramref name="input"/> the state for the frame that reaches <paramref name="time"/>
-    /// (seconds since the run began). Going back to an earlier time replays from the start.
+    /// (seconds since the run began), scaled to the screen of the input's runtime as it is now.
+    /// Going back to an earlier time replays from the start.
     /// </summary>
     public void Submit(InputSystem input, double time)
     {
         ArgumentNullException.ThrowIfNull(input);
-        if (time < lastTime) Rewind();
-        lastTime = time;
-        bool pressChanged = false;
-        while (next < events.Length && events[next].Time <= time + DueTolerance)
-        {
-            var e = events[next];
-            bool press = e.Kind != EventKind.Move;
-            if (press && pressChanged) break;
-            position = e.Position;
-            if (press)
-            {
-                held = e.Kind == EventKind.Down;
-                pressChanged = true;
-            }
-            next++;
-        }
-        scratch.Clear();
-        scratch.MousePosition = position;
-        scratch.LeftButton = held;
+        Fill(scratch, input.Screen, time);
         input.Submit(scratch);
     }
 
@@ -143,8 +213,10 @@ public sealed class ScriptedInput
             throw new ArgumentException($"Input script '{path}' must be a .jsonl file.", nameof(path));
     }
 
-    private static ScriptEvent ParseLine(string line, Where where)
+    /// <summary>One line: an event, or (with <paramref name="view"/> set) the view line.</summary>
+    private static ScriptEvent ParseLine(string line, Where where, out (int Width, int Height)? view)
     {
+        view = null;
         JsonDocument doc;
         try
         {
@@ -162,11 +234,19 @@ public sealed class ScriptedInput
             EventKind? kind = null;
             string kindField = "";
             var at = Vector2.Zero;
+            float wheel = 0f;
+            var key = Key.Escape;
+            string? otherField = null;
             foreach (var property in root.EnumerateObject())
             {
                 var value = property.Value;
+                if (property.Name != "view") otherField ??= property.Name;
                 switch (property.Name)
                 {
+                    case "view":
+                        if (view is not null) throw where.Error("view", "is given twice");
+                        view = ReadView(value, where);
+                        break;
                     case "t":
                         if (time is not null) throw where.Error("t", "is given twice");
                         if (value.ValueKind != JsonValueKind.Number || !value.TryGetDouble(out double t) || !double.IsFinite(t) || t < 0)
@@ -176,19 +256,64 @@ public sealed class ScriptedInput
                     case "down":
                     case "up":
                     case "move":
+                    case "wheel":
+                    case "key":
                         if (kind is not null) throw where.Error(property.Name, $"a line holds one event, and it already has '{kindField}'");
-                        kind = property.Name switch { "down" => EventKind.Down, "up" => EventKind.Up, _ => EventKind.Move };
+                        kind = property.Name switch
+                        {
+                            "down" => EventKind.Down,
+                            "up" => EventKind.Up,
+                            "move" => EventKind.Move,
+                            "wheel" => EventKind.Wheel,
+                            _ => EventKind.Key,
+                        };
                         kindField = property.Name;
-                        at = ReadPoint(value, where, property.Name);
+                        if (kind == EventKind.Wheel) wheel = ReadWheel(value, where);
+                        else if (kind == EventKind.Key) key = ReadKey(value, where);
+                        else at = ReadPoint(value, where, property.Name);
                         break;
                     default:
-                        throw where.Error(property.Name, "is not a field of an input line (t, down, up, move)");
+                        throw where.Error(property.Name, $"is not a field of an input line ({Fields})");
                 }
             }
+            if (view is not null)
+            {
+                if (otherField is not null) throw where.Error(otherField, "cannot share the view line, which holds only 'view'");
+                return default;
+            }
             if (time is null) throw where.Error("t", "is missing");
-            if (kind is null) throw where.Error("down", "is missing: a line needs one of down, up or move");
-            return new ScriptEvent(time.Value, kind.Value, at);
+            if (kind is null) throw where.Error("down", "is missing: a line needs one of down, up, move, wheel or key");
+            return new ScriptEvent(time.Value, kind.Value, at, wheel, key);
         }
+    }
+
+    private static (int Width, int Height) ReadView(JsonElement value, Where where)
+    {
+        const string Shape = "must be [width, height], whole numbers of pixels from 1";
+        if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() != 2) throw where.Error("view", Shape);
+        int width = 0, height = 0;
+        if (value[0].ValueKind != JsonValueKind.Number || value[1].ValueKind != JsonValueKind.Number
+            || !value[0].TryGetInt32(out width) || !value[1].TryGetInt32(out height) || width < 1 || height < 1)
+            throw where.Error("view", Shape);
+        return (width, height);
+    }
+
+    private static float ReadWheel(JsonElement value, Where where)
+    {
+        if (value.ValueKind != JsonValueKind.Number || !value.TryGetSingle(out float notches) || !float.IsFinite(notches) || notches == 0f)
+            throw where.Error("wheel", "must be a number of notches other than 0 (positive zooms in)");
+        return notches;
+    }
+
+    private static Key ReadKey(JsonElement value, Where where)
+    {
+        string? name = value.ValueKind == JsonValueKind.String ? value.GetString() : null;
+        if (name is null) throw where.Error("key", $"must be a key's name ({KeyNames})");
+        if (name.Equals("Escape", StringComparison.OrdinalIgnoreCase) || name.Equals("Esc", StringComparison.OrdinalIgnoreCase)) return Key.Escape;
+        if (name.Equals("F3", StringComparison.OrdinalIgnoreCase)) return Key.F3;
+        if (name.Equals("F11", StringComparison.OrdinalIgnoreCase)) return Key.F11;
+        if (name.Equals("F12", StringComparison.OrdinalIgnoreCase)) return Key.F12;
+        throw where.Error("key", $"'{name}' is not a key a script can press ({KeyNames})");
     }
 
     private static Vector2 ReadPoint(JsonElement value, Where where, string field)
@@ -209,9 +334,11 @@ public sealed class ScriptedInput
         Down,
         Move,
         Up,
+        Wheel,
+        Key,
     }
 
-    private readonly record struct ScriptEvent(double Time, EventKind Kind, Vector2 Position);
+    private readonly record struct ScriptEvent(double Time, EventKind Kind, Vector2 Position, float Wheel, Key Key);
 
     private readonly record struct Where(string Source, int Line)
     {

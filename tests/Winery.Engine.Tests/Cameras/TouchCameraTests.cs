@@ -135,6 +135,26 @@ public class TouchCameraTests
         Assert.Equal(expected, ortho ? cam.orthographicSize : cam.Transform.Position.Y, 4);
     }
 
+    [Theory]
+    [InlineData(2f)]
+    [InlineData(-2f)]
+    public void A_scripted_wheel_zooms_about_the_point_under_the_pointer(float notches)
+    {
+        // A portrait script on the landscape screen: the pointer lands at (960, 180).
+        var script = ScriptedInput.Parse(FormattableString.Invariant($"{{\"view\": [720, 1280]}}\n{{\"t\": 0, \"move\": [540, 320]}}\n{{\"t\": 0.05, \"wheel\": {notches}}}"), "zoom.jsonl");
+        var pointer = new Vector2(960, 180);
+        var held = GroundUnder(pointer);
+        for (int i = 0; i < 6; i++)
+        {
+            script.SubmitNext(rt, 1f / 60f);
+            rt.Step(1f / 60f);
+        }
+
+        // Positive turns come closer, as the wheel turned away from the user does.
+        Assert.Equal(20f * MathF.Pow(0.9f, notches), cam.Transform.Position.Y, 3);
+        AssertClose(held, GroundUnder(pointer));
+    }
+
     [Fact]
     public void With_smoothing_the_camera_eases_towards_where_the_fingers_put_it()
     {

@@ -122,6 +122,28 @@ public class InputSystemTests
     }
 
     [Fact]
+    public void A_pressed_key_is_down_for_one_frame_and_presses_of_submits_between_steps_add_up()
+    {
+        snapshot.PressKey(Key.F3);
+        rt.Input.Submit(snapshot);
+        snapshot.Clear();
+        snapshot.PressKey(Key.Escape);
+        rt.Input.Submit(snapshot);
+        rt.Step(1f / 60f);
+        Assert.Equal(new[] { Key.Escape, Key.F3 }, Enum.GetValues<Key>().Where(rt.Input.GetKeyDown));
+
+        // No new snapshot: the keys are not pressed again, as the wheel does not turn again.
+        rt.Step(1f / 60f);
+        Assert.DoesNotContain(Enum.GetValues<Key>(), rt.Input.GetKeyDown);
+
+        Frame(s => s.PressKey(Key.F12));
+        Assert.Equal(new[] { Key.F12 }, Enum.GetValues<Key>().Where(rt.Input.GetKeyDown));
+        Frame(_ => { });
+        Assert.False(rt.Input.GetKeyDown(Key.F12));
+        Assert.Throws<ArgumentOutOfRangeException>(() => rt.Input.GetKeyDown((Key)7));
+    }
+
+    [Fact]
     public void A_repeated_touch_id_in_one_snapshot_counts_once()
     {
         Frame(s => { s.AddTouch(4, new Vector2(1, 1)); s.AddTouch(4, new Vector2(80, 80)); });
