@@ -39,6 +39,7 @@ internal static class HeadlessRunner
             long started = Stopwatch.GetTimestamp();
             script?.SubmitNext(runtime, StepSeconds);
             runtime.Step(StepSeconds);
+            GameKeys.Apply(runtime);
             long elapsed = Stopwatch.GetTimestamp() - started;
             recorder.Record(elapsed, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
             soak.AfterFrame(i);

@@ -14,8 +14,8 @@ namespace Winery.Desktop.Window;
 
 /// <summary>
 /// <c>winery</c> with a window: opens it, loads the scene and plays it in real time. Each frame:
-/// keys, window size, the input snapshot, one runtime step (which also moves the UI pointer), then the drawing of
-/// what the step left (scene, world canvases, screen UI, overlay).
+/// window size, the input snapshot (mouse or script, and keys), one runtime step (which also moves the UI pointer),
+/// the keys' actions, then the drawing of what the step left (scene, world canvases, screen UI, overlay).
 /// </summary>
 internal static class WindowHost
 {
@@ -111,7 +111,6 @@ internal static class WindowHost
 
         var ui = new UiRenderer(font);
         var overlay = new DebugOverlay(font);
-        var closer = new PopupCloser();
         var snapshot = new InputSnapshot();
         var clock = new FrameClock();
         bool? focused = null;
@@ -120,15 +119,8 @@ internal static class WindowHost
 
         while (!Raylib.WindowShouldClose())
         {
-            bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-            if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) fullscreen.Toggle();
-            if (Raylib.IsKeyPressed(KeyboardKey.F3))
-            {
-                overlay.Visible = !overlay.Visible;
-                runtime.DebugView.OverlayVisible = overlay.Visible;
-            }
-            if (Raylib.IsKeyPressed(KeyboardKey.Escape)) closer.CloseTop(runtime);
-            bool screenshotKey = Raylib.IsKeyPressed(KeyboardKey.F12);
+            // F11 of the last step (the keyboard's or a script's), before this frame reads the window's size.
+            if (runtime.Input.GetKeyDown(Key.F11)) fullscreen.Toggle();
 
             // A window that never had the focus (a bare X server has no window manager to give
             // it) is not paused: only a change after the first answer is news.
@@ -141,13 +133,14 @@ internal static class WindowHost
             long now = Stopwatch.GetTimestamp();
             stats.FrameStarted(now);
             float dt = clock.Next(now, Stopwatch.Frequency);
-            if (script is not null) script.SubmitNext(runtime, dt);
-            else
-            {
-                MouseInput.Read(snapshot);
-                runtime.Input.Submit(snapshot);
-            }
+            if (script is not null) script.FillNext(snapshot, runtime, dt);
+            else WindowInput.ReadMouse(snapshot);
+            WindowInput.AddKeys(snapshot);
+            runtime.Input.Submit(snapshot);
             runtime.Step(dt);
+            GameKeys.Apply(runtime);
+            overlay.Visible = runtime.DebugView.OverlayVisible;
+            bool screenshotKey = runtime.Input.GetKeyDown(Key.F12);
             stats.Mark(RunStats.Phase.Step);
 
             var camera = Camera.MainOf(runtime);

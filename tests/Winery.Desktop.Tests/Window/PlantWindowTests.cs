@@ -26,10 +26,10 @@ public sealed class PlantWindowTests
         Assert.True(bar.R > 235 && bar.G > 230 && bar.B > 220, $"no top bar at (200, 60): {bar}");
         var floor = png[PopupX, PopupY];
 
-        // The first two lines of the upgrade script: a tap on the vine machine at two seconds.
+        // The first lines of the upgrade script: its view, and a tap on the vine machine at two seconds.
         string script = Path.Combine(t.Home, "tap.jsonl");
         var lines = File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "content", "scripts", "upgrade-vine-machine.jsonl"));
-        File.WriteAllLines(script, lines.Take(2));
+        File.WriteAllLines(script, lines.Take(3));
         string tapped = Path.Combine(t.Home, "tapped.png");
         (code, _, error) = WineryProcess.RunWindow(t.Home, "--frames", "200", "--input", script, "--screenshot", tapped);
         Assert.True(code == 0, $"winery exited with {code}: {error}");
