@@ -13,6 +13,8 @@ internal static class CommandLine
         """
         Usage: winery [--width W] [--height H] [--fullscreen] [--fps N] [--frames N]
                       [--screenshot FILE] [--input FILE] [--seed S] [--scene FILE]
+               winery --phone [--fps N] [--frames N] [--screenshot FILE] [--input FILE]
+                              [--seed S] [--scene FILE]
                winery --headless [--seconds N] [--input FILE] [--seed S] [--scene FILE]
 
         Plays Winery, a small wine-making plant. With no option it opens the game's window.
@@ -28,17 +30,20 @@ internal static class CommandLine
                            the same seed and scene replay the same run
           --scene FILE     the scene file to play (default: content/scenes/plant.json next to the
                            program)
-          --input FILE     play a scripted input file (.jsonl, one line per change) instead of the
-                           mouse
+          --input FILE     play a scripted input file (.jsonl, one line per change: taps, drags,
+                           wheel turns and keys, in the pixels of its first line's view) instead
+                           of the mouse
           --width W        window width in pixels (default 1280)
           --height H       window height in pixels (default 720)
           --fullscreen     start in a borderless fullscreen window (F11 or Alt+Enter toggles it)
+          --phone          a window of a 1080x2340 phone's shape held upright, as large as fits the
+                           screen; not with --width, --height or --fullscreen
           --fps N          frame rate cap (default 60; 0 draws as fast as it can)
           --frames N       quit after N frames
           --screenshot F   save the last of the --frames to the PNG file F
 
         Keys: F11 / Alt+Enter fullscreen, F12 screenshot (to $XDG_DATA_HOME/winery/screenshots),
-        F3 debug overlay, Esc closes the open popup.
+        F3 debug overlay, Esc closes the open popup; an --input script can press them too.
           -h, --help       print this help and stop
 
         Exit codes: 0 done, 1 the scene could not be loaded, 2 a bad command line, a bad input
@@ -58,6 +63,7 @@ internal static class CommandLine
         string? screenshot = null;
         int? width = null, height = null, fps = null, frames = null;
         bool fullscreen = false;
+        bool phone = false;
         string? windowOption = null;
 
         for (int i = 0; i < args.Count; i++)
@@ -139,6 +145,13 @@ internal static class CommandLine
                     windowOption ??= name;
                     break;
 
+                case "--phone":
+                    if (inlineValue is not null) return ParseResult.Fail("--phone takes no value");
+                    if (phone) return Twice(name);
+                    phone = true;
+                    windowOption ??= name;
+                    break;
+
                 case "--width":
                 case "--height":
                 case "--fps":
@@ -167,6 +180,11 @@ internal static class CommandLine
         // A window plays in real time until it is closed; a length only makes sense headless.
         if (seconds is not null && !headless) return ParseResult.Fail("--seconds needs --headless");
         if (headless && windowOption is not null) return ParseResult.Fail($"{windowOption} is for the window; a headless run has none");
+        if (phone)
+        {
+            string? sized = width is not null ? "--width" : height is not null ? "--height" : fullscreen ? "--fullscreen" : null;
+            if (sized is not null) return ParseResult.Fail($"--phone gives the window its size and shape; it cannot go with {sized}");
+        }
         // The screenshot is of the last frame of a counted run; a run closed by hand has no frame left to save.
         if (screenshot is not null && frames is null) return ParseResult.Fail("--screenshot needs --frames (the screenshot is of the last frame)");
 
@@ -180,6 +198,7 @@ internal static class CommandLine
             Width = width ?? CommandLineOptions.DefaultWidth,
             Height = height ?? CommandLineOptions.DefaultHeight,
             Fullscreen = fullscreen,
+            Phone = phone,
             Fps = fps ?? CommandLineOptions.DefaultFps,
             Frames = frames,
             ScreenshotPath = screenshot,

@@ -34,6 +34,9 @@ internal sealed record CommandLineOptions
     /// <summary>Start in the borderless fullscreen window.</summary>
     public bool Fullscreen { get; init; }
 
+    /// <summary>A window of a phone's shape, upright, sized to the monitor (<see cref="Width"/> and <see cref="Height"/> are left alone).</summary>
+    public bool Phone { get; init; }
+
     /// <summary>The frame rate cap; 0 draws as fast as the machine can.</summary>
     public int Fps { get; init; } = DefaultFps;
 

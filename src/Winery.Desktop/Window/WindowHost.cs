@@ -38,8 +38,9 @@ internal static class WindowHost
         log.Info($"Window run of {scene}: seed {options.Seed}.");
         // The scene loads while the window opens: both take a good part of the start-up time.
         // Nothing else touches the runtime until the load is over.
-        runtime.Screen.Resize(options.Width, options.Height);
-        UiScreen.SetScreenSize(runtime, options.Width, options.Height);
+        var (width, height) = options.Phone ? (PhoneWindow.Provisional.Width, PhoneWindow.Provisional.Height) : (options.Width, options.Height);
+        runtime.Screen.Resize(width, height);
+        UiScreen.SetScreenSize(runtime, width, height);
         var loading = Task.Run(() => SceneStart.Load(runtime, scene, env, loadScene));
         var fontFile = Task.Run(() => UiFont.FindWithFontconfig(UiFont.Family));
 
@@ -48,8 +49,9 @@ internal static class WindowHost
         var flags = ConfigFlags.ResizableWindow;
         if (multisample) flags |= ConfigFlags.Msaa4xHint;
         if (options.Fps > 0) flags |= ConfigFlags.VSyncHint;
+        if (options.Phone) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, Title);
+        Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
             loading.Wait();
@@ -69,7 +71,14 @@ internal static class WindowHost
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(options.Fps);
-            Raylib.SetWindowMinSize(320, 200);
+            if (options.Phone)
+            {
+                var phone = PhoneWindow.Place();
+                (width, height) = (phone.Width, phone.Height);
+                early.Info($"Phone window: {width} x {height}, the shape of a {PhoneWindow.PhoneWidth} x {PhoneWindow.PhoneHeight} phone.");
+            }
+            // A phone's window on a small screen may be narrower than a normal window can be made.
+            Raylib.SetWindowMinSize(Math.Min(320, width), Math.Min(200, height));
             string? renderer = GlInfo.Renderer();
             if (multisample && GlInfo.IsSoftware(renderer))
             {

@@ -18,6 +18,24 @@ public sealed class WindowOptionTests
     }
 
     [Fact]
+    public void The_phone_window_goes_with_the_options_of_a_counted_scripted_run_and_the_help_lists_it()
+    {
+        var o = CommandLine.Parse(new[] { "--phone", "--frames", "30", "--screenshot", "phone.png", "--input", "tap.jsonl" }).Options!;
+        Assert.Equal((HostMode.Window, true, 30, "phone.png", "tap.jsonl"), (o.Mode, o.Phone, o.Frames, o.ScreenshotPath, o.InputPath));
+        Assert.False(CommandLine.Parse(Array.Empty<string>()).Options!.Phone);
+        Assert.Contains("--phone          a window of a 1080x2340 phone's shape", CommandLine.HelpText, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_phone_window_with_a_size_is_refused_with_exit_code_2_and_one_line()
+    {
+        using var t = new TestEnvironment();
+        int code = Program.Run(new[] { "--phone", "--width", "720" }, t.Env);
+        Assert.Equal(ExitCodes.Usage, code);
+        Assert.Equal("winery: --phone gives the window its size and shape; it cannot go with --width (see 'winery --help')", t.Error.ToString().TrimEnd());
+    }
+
+    [Fact]
     public void Headless_runs_take_a_scripted_input_too()
     {
         var o = CommandLine.Parse(new[] { "--headless", "--input", "tap.jsonl" }).Options!;
@@ -37,6 +55,12 @@ public sealed class WindowOptionTests
         { new[] { "--fullscreen=yes" }, "--fullscreen takes no value" },
         { new[] { "--headless", "--frames", "10" }, "--frames is for the window; a headless run has none" },
         { new[] { "--fullscreen", "--headless" }, "--fullscreen is for the window; a headless run has none" },
+        { new[] { "--phone", "--width", "800" }, "--phone gives the window its size and shape; it cannot go with --width" },
+        { new[] { "--height=600", "--phone" }, "--phone gives the window its size and shape; it cannot go with --height" },
+        { new[] { "--phone", "--fullscreen" }, "--phone gives the window its size and shape; it cannot go with --fullscreen" },
+        { new[] { "--phone", "--phone" }, "--phone is given more than once" },
+        { new[] { "--phone=yes" }, "--phone takes no value" },
+        { new[] { "--headless", "--phone" }, "--phone is for the window; a headless run has none" },
     };
 
     [Theory]
