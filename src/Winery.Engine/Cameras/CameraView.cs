@@ -55,10 +55,6 @@ public readonly struct CameraView
     public CameraView WithPose(Vector3 position, Quaternion rotation) =>
         new(position, rotation, FieldOfView, NearClipPlane, FarClipPlane, Orthographic, OrthographicSize, ScreenWidth, ScreenHeight);
 
-    /// <summary>The same pose and screen with another orthographic size and far plane.</summary>
-    public CameraView WithLens(float orthographicSize, float farClipPlane) =>
-        new(Position, Rotation, FieldOfView, NearClipPlane, farClipPlane, Orthographic, orthographicSize, ScreenWidth, ScreenHeight);
-
     /// <summary>World to camera space (+Z forward), as row vectors: <c>Vector3.Transform(p, ViewMatrix)</c>.</summary>
     public Matrix4x4 ViewMatrix =>
         Matrix4x4.CreateTranslation(-Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(Rotation));
