@@ -23,6 +23,7 @@ internal static class Scenes
         var camera = Camera(V(0, 23f, -19.3f), new Vector2(-Plant.Width / 2, -Plant.Depth / 2 - 10f), new Vector2(Plant.Width / 2, Plant.Depth / 2 - 6f));
         var roots = new List<Node> { plant.Root, camera };
         roots.AddRange(Screen.Build(plant.Machines, camera));
+        Frame(camera);
         return roots;
     }
 
@@ -45,8 +46,18 @@ internal static class Scenes
         var camera = Camera(V(0, 23f, -19.3f - spacingZ / 2), min, max);
         roots.Add(camera);
         roots.AddRange(Screen.Build(machines, camera));
+        Frame(camera);
         return roots;
     }
+
+    /// <summary>
+    /// The framing goes last on the camera: it starts from the field of view the aspect-ratio
+    /// adjuster (added with the screen) has set, and replaces the pose and touch limits above
+    /// with ones fitted to the floor on the actual screen.
+    /// </summary>
+    private static void Frame(Node camera) =>
+        camera.With("CameraFraming", ("margin", 0.025f), ("topInset", 0.08f), ("minPitch", 50f), ("maxPitch", 65f), ("mayTurn", true),
+            ("minFieldOfView", 15f), ("maxFieldOfView", 25f), ("closestHeight", 6f), ("zoomOutShare", 0.1f));
 
     private static Node Camera(Vector3 position, Vector2 boundaryMin, Vector2 boundaryMax)
     {

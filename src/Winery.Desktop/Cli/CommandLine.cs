@@ -15,7 +15,8 @@ internal static class CommandLine
                       [--screenshot FILE] [--input FILE] [--seed S] [--scene FILE]
                winery --phone [--fps N] [--frames N] [--screenshot FILE] [--input FILE]
                               [--seed S] [--scene FILE]
-               winery --headless [--seconds N] [--input FILE] [--seed S] [--scene FILE]
+               winery --headless [--seconds N] [--width W] [--height H] [--input FILE] [--seed S]
+                                 [--scene FILE]
 
         Plays Winery, a small wine-making plant. With no option it opens the game's window.
         Without a display (no $DISPLAY or $WAYLAND_DISPLAY) run it under 'xvfb-run', or headless.
@@ -24,7 +25,8 @@ internal static class CommandLine
           --headless       play without a window or sound, in fixed steps of 1/60 s, then print a
                            JSON report (frames, game and wall seconds, errors, frame times, items
                            per kind, the most items and scene objects at once, reservation checks,
-                           the managed heap) on standard output; log lines go to standard error
+                           the managed heap, the default view's floor coverage and item sizes) on
+                           standard output; log lines go to standard error
           --seconds N      seconds of game time a headless run plays (default 60, at most 86400)
           --seed S         seed of the game's random numbers, a whole number from 0 (default 1);
                            the same seed and scene replay the same run
@@ -33,8 +35,8 @@ internal static class CommandLine
           --input FILE     play a scripted input file (.jsonl, one line per change: taps, drags,
                            wheel turns and keys, in the pixels of its first line's view) instead
                            of the mouse
-          --width W        window width in pixels (default 1280)
-          --height H       window height in pixels (default 720)
+          --width W        window width in pixels (default 1280); headless, the screen's width
+          --height H       window height in pixels (default 720); headless, the screen's height
           --fullscreen     start in a borderless fullscreen window (F11 or Alt+Enter toggles it)
           --phone          a window of a 1080x2340 phone's shape held upright, as large as fits the
                            screen; not with --width, --height or --fullscreen
@@ -168,7 +170,8 @@ internal static class CommandLine
                     if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int value) || value < min || value > max)
                         return ParseResult.Fail($"{name} wants {what} from {min} to {max}, not '{text}'");
                     slot = value;
-                    windowOption ??= name;
+                    // A headless run has a screen too, of this size, so that layouts and the view can be checked without a window.
+                    if (name is "--fps" or "--frames") windowOption ??= name;
                     break;
                 }
 

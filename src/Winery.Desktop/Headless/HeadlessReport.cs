@@ -50,6 +50,9 @@ internal sealed class HeadlessReport
     /// <summary>What the screen shows at the end, so a script of taps can be written from a first run.</summary>
     public required ScreenState Ui { get; init; }
 
+    /// <summary>The default view (before any input moved the camera) seen at the end; absent when the scene has no camera.</summary>
+    public required ViewState? View { get; init; }
+
     /// <summary>Objects in the scene at the end, at any depth.</summary>
     public required long SceneObjects { get; init; }
 

@@ -66,6 +66,7 @@ internal sealed class HeadlessReportBuilder
             Screen = e.Screen is { } p ? new[] { MathF.Round(p.X, 1), MathF.Round(p.Y, 1) } : null,
         }).ToArray(),
         Ui = Screen(UI.UiReport.Collect(runtime)),
+        View = ViewReport.Collect(runtime),
         SceneObjects = soak.SceneObjects,
         MaxSceneObjects = soak.MaxSceneObjects,
         Reservations = soak.Reservations,

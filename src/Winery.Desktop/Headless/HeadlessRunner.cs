@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Winery.Desktop.Cli;
 using Winery.Engine.Core;
+using Winery.Engine.UI;
 
 namespace Winery.Desktop.Headless;
 
@@ -27,6 +28,8 @@ internal static class HeadlessRunner
         var runtime = host.CreateRuntime(options.Seed);
         // Marks where this run starts in a log file that many runs append to.
         runtime.Log.Info($"Headless run of {scene}: seed {options.Seed}, {options.Seconds} s of game time.");
+        // The screen is sized before the scene loads, as a window's is, so the first layout and framing are for it.
+        UiScreen.SetScreenSize(runtime, options.Width, options.Height);
         if (SceneStart.Load(runtime, scene, env, loadScene) is { } loadFailed) return loadFailed;
 
         int frameCount = FrameCount(options.Seconds);

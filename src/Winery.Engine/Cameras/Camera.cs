@@ -51,89 +51,30 @@ public sealed class Camera : Component
         }
     }
 
-    /// <summary>World to camera space (+Z forward), as row vectors: <c>Vector3.Transform(p, ViewMatrix)</c>.</summary>
-    public Matrix4x4 ViewMatrix =>
-        Matrix4x4.CreateTranslation(-Transform.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(Transform.Rotation));
-
-    /// <summary>
-    /// Camera space to clip space, left-handed, depth 0 at the near plane and 1 at the far plane;
-    /// after the divide by w, x and y run from -1 (left, bottom) to 1 (right, top).
-    /// </summary>
-    public Matrix4x4 ProjectionMatrix =>
-        orthographic
-            ? Matrix4x4.CreateOrthographicLeftHanded(2f * HalfHeight * Aspect, 2f * HalfHeight, Near, Far)
-            : Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(2f * MathF.Atan(TanHalfFov), Aspect, Near, Far);
-
-    /// <summary>
-    /// The ray from the near plane through a screen point in pixels (origin top-left, y down).
-    /// A perspective camera's rays fan out from its position; an orthographic camera's are parallel.
-    /// </summary>
-    public Ray ScreenPointToRay(Vector2 screenPx)
+    /// <summary>This camera's pose and lens on the runtime's screen, as a value to project with.</summary>
+    public CameraView View
     {
-        var (nx, ny) = ToViewport(screenPx);
-        var t = Transform;
-        var rotation = t.Rotation;
-        var right = Vector3.Transform(Vector3.UnitX, rotation);
-        var up = Vector3.Transform(Vector3.UnitY, rotation);
-        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
-        if (orthographic)
+        get
         {
-            float halfH = HalfHeight;
-            var origin = t.Position + right * (nx * halfH * Aspect) + up * (ny * halfH) + forward * Near;
-            return new Ray(origin, forward);
+            var t = Transform;
+            var s = Runtime.Screen;
+            return new CameraView(t.Position, t.Rotation, fieldOfView, nearClipPlane, farClipPlane, orthographic, orthographicSize, s.Width, s.Height);
         }
-        float tanHalf = TanHalfFov;
-        var direction = forward + right * (nx * tanHalf * Aspect) + up * (ny * tanHalf);
-        // direction has unit depth, so scaling it by the near distance lands on the near plane.
-        return new Ray(t.Position + direction * Near, direction);
     }
 
-    /// <summary>
-    /// The screen point in pixels (origin top-left, y down) of a world point, with z its depth
-    /// along the view direction in world units. A negative z means the point is behind the camera
-    /// (its x and y are then mirrored and mean nothing on screen).
-    /// </summary>
-    public Vector3 WorldToScreenPoint(Vector3 worldPoint)
-    {
-        var t = Transform;
-        var local = Vector3.Transform(worldPoint - t.Position, Quaternion.Inverse(t.Rotation));
-        float aspect = Aspect;
-        float nx, ny;
-        if (orthographic)
-        {
-            nx = local.X / (HalfHeight * aspect);
-            ny = local.Y / HalfHeight;
-        }
-        else
-        {
-            float tanHalf = TanHalfFov;
-            // A point in the camera's own plane has no projection; nudging its depth keeps the
-            // answer finite and on the right side, instead of infinities that poison later maths.
-            float z = MathF.Abs(local.Z) < 1e-6f ? (local.Z < 0f ? -1e-6f : 1e-6f) : local.Z;
-            nx = local.X / (z * tanHalf * aspect);
-            ny = local.Y / (z * tanHalf);
-        }
-        var s = Runtime.Screen;
-        return new Vector3((nx + 1f) * 0.5f * s.Width, (1f - ny) * 0.5f * s.Height, local.Z);
-    }
+    /// <inheritdoc cref="CameraView.ViewMatrix"/>
+    public Matrix4x4 ViewMatrix => View.ViewMatrix;
+
+    /// <inheritdoc cref="CameraView.ProjectionMatrix"/>
+    public Matrix4x4 ProjectionMatrix => View.ProjectionMatrix;
+
+    /// <inheritdoc cref="CameraView.ScreenPointToRay"/>
+    public Ray ScreenPointToRay(Vector2 screenPx) => View.ScreenPointToRay(screenPx);
+
+    /// <inheritdoc cref="CameraView.WorldToScreenPoint"/>
+    public Vector3 WorldToScreenPoint(Vector3 worldPoint) => View.WorldToScreenPoint(worldPoint);
 
     protected internal override void OnEnabled() => Runtime.Cameras.Add(this);
 
     protected internal override void OnDisabled() => Runtime.Cameras.Remove(this);
-
-    // Designer values that would divide by zero or turn the view inside out are held to the
-    // nearest sound value, so a bad number in the scene gives an odd picture, not NaN positions.
-    private float TanHalfFov => MathF.Tan(Math.Clamp(float.IsNaN(fieldOfView) ? 60f : fieldOfView, 0.01f, 179f) * 0.5f * MathUtil.Deg2Rad);
-
-    private float HalfHeight => orthographicSize > 1e-4f ? orthographicSize : 1e-4f;
-
-    private float Near => nearClipPlane > 1e-4f ? nearClipPlane : 1e-4f;
-
-    private float Far => farClipPlane > Near + 1e-3f ? farClipPlane : Near + 1e-3f;
-
-    private (float X, float Y) ToViewport(Vector2 screenPx)
-    {
-        var s = Runtime.Screen;
-        return (screenPx.X / s.Width * 2f - 1f, 1f - screenPx.Y / s.Height * 2f);
-    }
 }

@@ -12,7 +12,8 @@ namespace Winery.Engine.Cameras;
 /// Zoom is the camera's height above the ground for a perspective camera (it moves along the line
 /// from the point it zooms about, so that point stays put on screen) and the orthographic size for
 /// an orthographic one; both stay within [<see cref="minZoom"/>, <see cref="maxZoom"/>]. The
-/// camera's x and z stay within the boundary rectangle whenever this component moves it.
+/// camera's x and z stay within the boundary rectangle whenever this component moves it, or,
+/// with <see cref="boundaryHoldsViewCentre"/>, the ground point at the middle of the screen does.
 /// </summary>
 public sealed class TouchCamera : Component
 {
@@ -27,6 +28,14 @@ public sealed class TouchCamera : Component
 
     /// <summary>The opposite corner: x is world x, y is world z.</summary>
     [SceneField] public Vector2 boundaryMax = new(50f, 50f);
+
+    /// <summary>
+    /// When set, the boundary holds the ground point at the middle of the screen rather than the
+    /// camera itself. A tilted camera stands back from what it looks at by an amount that grows
+    /// with its height, so a rectangle of camera positions that suits one zoom lets the view
+    /// wander off the plant at another; a rectangle round the plant's floor holds at every zoom.
+    /// </summary>
+    [SceneField] public bool boundaryHoldsViewCentre;
 
     /// <summary>Share of the distance one wheel notch zooms by, between 0 and 0.9.</summary>
     [SceneField] public float wheelZoomStep = 0.1f;
@@ -113,7 +122,7 @@ public sealed class TouchCamera : Component
             moved |= Zoom(camera, position, input.MousePosition, MathF.Pow(1f - step, wheel));
         }
 
-        if (moved) ClampToBoundary();
+        if (moved) ClampToBoundary(camera, position);
     }
 
     /// <summary>Slides the target so the ground point under <paramref name="from"/> comes under <paramref name="to"/>.</summary>
@@ -157,10 +166,16 @@ public sealed class TouchCamera : Component
         return true;
     }
 
-    private void ClampToBoundary()
+    private void ClampToBoundary(Camera camera, Vector3 position)
     {
-        target.X = Math.Clamp(target.X, MathF.Min(boundaryMin.X, boundaryMax.X), MathF.Max(boundaryMin.X, boundaryMax.X));
-        target.Z = Math.Clamp(target.Z, MathF.Min(boundaryMin.Y, boundaryMax.Y), MathF.Max(boundaryMin.Y, boundaryMax.Y));
+        // The held point is the camera, or the ground under the middle of the screen: the camera
+        // moves by as much as that point has to, so the view keeps its angle and height.
+        var held = target;
+        var screen = Runtime.Screen;
+        if (boundaryHoldsViewCentre && GroundPoint(camera, position, new Vector2(screen.Width * 0.5f, screen.Height * 0.5f), out var centre)) held = centre;
+        var offset = held - target;
+        target.X = Math.Clamp(held.X, MathF.Min(boundaryMin.X, boundaryMax.X), MathF.Max(boundaryMin.X, boundaryMax.X)) - offset.X;
+        target.Z = Math.Clamp(held.Z, MathF.Min(boundaryMin.Y, boundaryMax.Y), MathF.Max(boundaryMin.Y, boundaryMax.Y)) - offset.Z;
     }
 
     private void Place(Camera camera, Transform t)

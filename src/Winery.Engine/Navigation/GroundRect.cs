@@ -39,12 +39,19 @@ internal readonly struct GroundRect
 
     public static bool TryFromFloor(NavMeshFloor floor, out GroundRect rect, Log log)
     {
+        if (TryFromFloor(floor, out rect)) return true;
+        log.Error($"Navigation: NavMeshFloor on '{floor.Name}' has size {floor.size} (field 'size'); it needs a positive, finite width and depth. Left out of the mesh.");
+        return false;
+    }
+
+    /// <summary>The floor's rectangle without a word when it has none: the mesh's bake is where a bad floor is reported.</summary>
+    public static bool TryFromFloor(NavMeshFloor floor, out GroundRect rect)
+    {
         var t = floor.Transform;
         var s = t.LossyScale;
         float w = floor.size.X * MathF.Abs(s.X), d = floor.size.Y * MathF.Abs(s.Z);
         if (!(w > 0f) || !(d > 0f) || !float.IsFinite(w) || !float.IsFinite(d) || !IsFinite(t.Position))
         {
-            log.Error($"Navigation: NavMeshFloor on '{floor.Name}' has size {floor.size} (field 'size'); it needs a positive, finite width and depth. Left out of the mesh.");
             rect = default;
             return false;
         }

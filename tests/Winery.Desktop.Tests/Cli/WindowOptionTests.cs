@@ -42,6 +42,19 @@ public sealed class WindowOptionTests
         Assert.Equal((HostMode.Headless, "tap.jsonl"), (o.Mode, o.InputPath));
     }
 
+    [Fact]
+    public void Headless_runs_take_a_screen_size_with_the_windows_limits_and_messages()
+    {
+        var o = CommandLine.Parse(new[] { "--headless", "--width=720", "--height", "1280" }).Options!;
+        Assert.Equal((HostMode.Headless, 720, 1280), (o.Mode, o.Width, o.Height));
+        var d = CommandLine.Parse(new[] { "--headless" }).Options!;
+        Assert.Equal((1280, 720), (d.Width, d.Height));
+
+        Assert.Equal("--width wants a size in pixels from 64 to 16384, not '20000'", CommandLine.Parse(new[] { "--headless", "--width", "20000" }).Error);
+        Assert.Equal("--height is given more than once", CommandLine.Parse(new[] { "--height", "600", "--headless", "--height", "700" }).Error);
+        Assert.Equal("--fps is for the window; a headless run has none", CommandLine.Parse(new[] { "--headless", "--width", "800", "--fps", "30" }).Error);
+    }
+
     public static TheoryData<string[], string> Bad => new()
     {
         { new[] { "--width", "10" }, "--width wants a size in pixels from 64 to 16384, not '10'" },

@@ -83,6 +83,43 @@ public class TouchCameraTests
     }
 
     [Fact]
+    public void A_boundary_that_holds_the_view_centre_keeps_it_over_the_rectangle_at_every_zoom()
+    {
+        touch.boundaryMin = new Vector2(-20f, -15f);
+        touch.boundaryMax = new Vector2(20f, 15f);
+        touch.boundaryHoldsViewCentre = true;
+        var centre = new Vector2(640, 360);
+        var rotation = cam.Transform.Rotation;
+        // Each drag, repeated, carries the view to one side or corner of the rectangle.
+        var drags = new[] { new Vector2(-200, 0), new Vector2(200, 0), new Vector2(0, -150), new Vector2(0, 150), new Vector2(150, -150) };
+
+        foreach (var wheel in new[] { 0f, 30f, -30f })
+        {
+            snapshot.Clear();
+            snapshot.MousePosition = centre;
+            snapshot.WheelDelta = wheel;
+            rt.Input.Submit(snapshot);
+            rt.Step(1f / 60f);
+            float height = cam.Transform.Position.Y;
+            foreach (var drag in drags)
+            {
+                for (int i = 0; i < 25; i++)
+                {
+                    Fingers(centre);
+                    Fingers(centre + drag);
+                    Fingers();
+                }
+                var ground = GroundUnder(centre);
+                Assert.InRange(ground.X, -20.01f, 20.01f);
+                Assert.InRange(ground.Z, -15.01f, 15.01f);
+                Assert.True(MathF.Abs(MathF.Abs(ground.X) - 20f) < 0.01f || MathF.Abs(MathF.Abs(ground.Z) - 15f) < 0.01f, $"the view stopped short of the edge at {ground}");
+                Assert.Equal(height, cam.Transform.Position.Y, 3);
+            }
+            Assert.Equal(rotation, cam.Transform.Rotation);
+        }
+    }
+
+    [Fact]
     public void No_touch_is_handled_in_a_frame_the_ui_check_answers_true()
     {
         var answers = new Queue<bool>(new[] { false, true, true, false });

@@ -17,8 +17,11 @@ public sealed class CameraAspectRatioAdjuster : Component
         _camera = GetComponent<Camera>();
         if (_camera == null) return;
         var screen = Runtime.Screen;
-        _camera.fieldOfView = (float)screen.Height / screen.Width * scaleAmount;
+        _camera.fieldOfView = FieldOfViewFor(screen.Width, screen.Height);
     }
+
+    /// <summary>The vertical field of view, in degrees, this fit gives a screen of the given size.</summary>
+    public float FieldOfViewFor(int screenWidth, int screenHeight) => (float)screenHeight / screenWidth * scaleAmount;
 
     // Kept for designers who fit the view to a fixed target shape instead of the screen.
     private void UpdateAspectRatio()
