@@ -166,7 +166,7 @@ internal static class Screen
         var root = new Node("shipped-text", "Shipped text").Scaled(0.02f)
             .Rect(Vector2.Zero, Vector2.Zero, Centre, Vector2.Zero, new Vector2(160, 90));
         root.With("Canvas", ("renderMode", "WorldSpace"));
-        var label = root.Label("Label", Centre, Vector2.Zero, new Vector2(160, 90), "+1", 64f, Palette.Button, bold: true);
+        var label = root.Label("Label", Centre, Vector2.Zero, new Vector2(160, 90), "+1", 76f, Palette.Button, bold: true);
         label.With("MoveLoopsWithDelay", ("endLocalPosition", new Vector3(0, 70, 0)), ("moveDuration", 1.6f), ("delay", 10f), ("loopType", "Restart"));
         root.With("TextPopup",
             ("text", label.Ref("UiText")),
