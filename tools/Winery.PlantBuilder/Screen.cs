@@ -8,6 +8,12 @@ namespace Winery.PlantBuilder;
 /// </summary>
 internal static class Screen
 {
+    // The light fill of the shipped counter and of the switch half not in effect.
+    private const string Chip = "#EFE2EA";
+
+    // Where "Level n" ends and "/ max" begins, from the popup's centre: the pair is centred for one-digit levels.
+    private const float LevelSeam = 45f;
+
     private static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), Top = new(0.5f, 1), Bottom = new(0.5f, 0), Centre = new(0.5f, 0.5f);
 
     public static IEnumerable<Node> Build(IReadOnlyList<Node> machines, Node camera)
@@ -44,45 +50,25 @@ internal static class Screen
         equipment.With("EquipmentSelector", ("equipmentMask", 1 << 8), ("inputService", input.Ref()));
 
         var canvas = new Node("canvas", "Canvas").Rect(Vector2.Zero, Vector2.One, Centre, Vector2.Zero, Vector2.Zero);
-        canvas.With("Canvas", ("renderMode", "ScreenSpaceOverlay"), ("scaleMode", "ScaleWithScreenSize"), ("referenceWidth", 1280f), ("referenceHeight", 720f), ("matchWidthOrHeight", 0.5f));
+        // Laid out for the short side: 720 units across a phone held upright, 720 down a landscape window.
+        canvas.With("Canvas", ("renderMode", "ScreenSpaceOverlay"), ("scaleMode", "ScaleWithShorterSide"), ("referenceWidth", 1280f), ("referenceHeight", 720f), ("matchWidthOrHeight", 0.5f));
         canvas.With("UiRaycaster");
         // Asks the ray caster beside it whether the first touch is over the UI.
         canvas.With("UiClicksChecker");
 
-        // The top bar: the game's name, speed and pause, music and sound.
-        var bar = canvas.Child("GamePopup").Rect(new Vector2(0, 1), new Vector2(1, 1), Top, new Vector2(0, -10), new Vector2(-20, 64)).Panel(Palette.Panel, 16f);
-        bar.With("GamePopup", ("initialState", "Game"));
-        bar.Label("Title", new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(200, 48), "Winery", 34f, Palette.Button, bold: true);
-        var timerRef = timer.Ref("GameTimer");
-        bar.Button("Slower", new Vector2(0, 0.5f), new Vector2(260, 0), new Vector2(48, 44), "-", 30f, Ui.Call(timerRef, "ChangeTimeScale", -1), click);
-        var speed = bar.Label("Speed", new Vector2(0, 0.5f), new Vector2(330, 0), new Vector2(84, 44), "x1", 28f, bold: true);
-        speed.With("GameSpeedLabel", ("label", speed.Ref()));
-        bar.Button("Faster", new Vector2(0, 0.5f), new Vector2(400, 0), new Vector2(48, 44), "+", 30f, Ui.Call(timerRef, "ChangeTimeScale", 1), click);
-        bar.Button("Pause", new Vector2(0, 0.5f), new Vector2(500, 0), new Vector2(100, 44), "Pause", 24f, Ui.Call(timerRef, "SwitchPaused", true), click);
-        bar.Button("Play", new Vector2(0, 0.5f), new Vector2(610, 0), new Vector2(100, 44), "Play", 24f, Ui.Call(timerRef, "SwitchPaused", false), click);
-        AudioToggle(bar, "MusicSwitch", "Music", new Vector2(-260, 0), click);
-        AudioToggle(bar, "SoundSwitch", "Sound", new Vector2(-100, 0), click);
+        var bar = TopBar(canvas, timer.Ref("GameTimer"), click);
 
         // The frame-rate readout is for developers: it shows with the F3 overlay.
-        var fpsCorner = canvas.Child("FpsCorner").Rect(new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2(12, 12), new Vector2(160, 56));
+        var fpsCorner = canvas.Child("FpsCorner").Rect(new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2(12, 12), new Vector2(120, 56));
         var fps = fpsCorner.Child("Fps").Rect(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero).Inactive();
         fpsCorner.With("ShownWithDebugOverlay", ("target", fps.Ref()));
-        var avg = fps.Label("Average", new Vector2(0, 1), Vector2.Zero, new Vector2(160, 26), "Avg: -", 20f, alignment: "MiddleLeft");
-        var cur = fps.Label("Current", new Vector2(0, 1), new Vector2(0, -28), new Vector2(160, 26), "Cur: -", 20f, alignment: "MiddleLeft");
+        var avg = fps.Label("Average", new Vector2(0, 1), Vector2.Zero, new Vector2(120, 26), "Avg: -", 20f, alignment: "MiddleLeft");
+        var cur = fps.Label("Current", new Vector2(0, 1), new Vector2(0, -28), new Vector2(120, 26), "Cur: -", 20f, alignment: "MiddleLeft");
         fps.With("AverageFpsDisplay", ("averageFpsText", avg.Ref()), ("currentFpsText", cur.Ref()), ("timeBeforeUpdateAverage", 1f), ("timeBeforeUpdateCurrent", 0.5f));
 
-        // The upgrade popup: title, level, the upgrade button and a close button.
-        var popup = canvas.Element("UpgradePopup", Bottom, new Vector2(0, 40), new Vector2(440, 250)).Panel(Palette.Panel, 20f);
-        popup.With("UpgradeEquipmentPopup", ("initialState", "UpgradeEquipment"), ("currentLevelText", new Ref(popup.Id + "/level")));
-        popup.Label("Title", Top, new Vector2(0, -34), new Vector2(380, 40), "Upgrade machine", 30f, bold: true);
-        popup.Label("Level", Centre, new Vector2(0, 22), new Vector2(380, 56), "Level 1", 44f, Palette.Button, bold: true);
-        var spawner = canvas.Element("TextPopups", Centre, new Vector2(0, 80), new Vector2(10, 10));
-        spawner.With("TextPopupSpawner", ("parent", canvas.Ref()), ("spawnPosition", spawner.Ref()), ("textPopupTemplate", new TemplateRef(Templates.UpgradedText)));
-        popup.Button("Upgrade", Bottom, new Vector2(0, 52), new Vector2(240, 64), "Upgrade", 30f,
-            Ui.Call(popup.Ref("UpgradeEquipmentPopup"), "TryUpgradeEquipment"),
-            Ui.Call(spawner.Ref("TextPopupSpawner"), "SpawnTextPopup"),
-            Ui.Call(audio.Ref("AudioManager"), "PlaySound2D", "upgrade"));
-        popup.Button("Close", TopRight, new Vector2(-32, -32), new Vector2(44, 44), "X", 24f, Ui.Call(popup.Ref("UpgradeEquipmentPopup"), "Disable"), click);
+        var popup = UpgradePopup(canvas, audio, click);
+        foreach (var machine in machines)
+            if (MachineNames.TryGetValue(machine.Name, out var shown)) machine.With("MachineName", ("displayName", shown));
 
         var gameUi = new Node("game-ui", "GameUI");
         gameUi.With("GameUI", ("popups", new object[] { bar.Ref("GamePopup"), popup.Ref("UpgradeEquipmentPopup") }), ("equipmentSystem", equipment.Ref()));
@@ -103,13 +89,101 @@ internal static class Screen
         return new[] { audio, timer, events, input, equipment, canvas, gameUi, vfx, aids, analytics };
     }
 
+    // What a player calls each machine; the popup names a machine missing here by its object's name.
+    private static readonly Dictionary<string, string> MachineNames = new()
+    {
+        ["VineMachine"] = "Vine press",
+        ["BottlingMachine"] = "Bottling machine",
+        ["PackingMachine"] = "Packing machine",
+    };
+
+    /// <summary>
+    /// The top bar: the game's name, the crates shipped, speed and pause, music and sound. It flows
+    /// into one row on a landscape screen and two on a portrait one, each group staying whole.
+    /// </summary>
+    private static Node TopBar(Node canvas, Ref timer, object click)
+    {
+        var bar = canvas.Child("GamePopup").Rect(new Vector2(0, 1), new Vector2(1, 1), Top, new Vector2(0, -10), new Vector2(-20, 64))
+            .Panel(Palette.Panel, 18f)
+            .Flow(new Vector2(14, 8), new Vector2(12, 6), wrap: true, justify: "SpaceBetween");
+        bar.With("GamePopup", ("initialState", "Game"));
+        bar.Item("Title", new Vector2(124, 48)).Text("Winery", 34f, Palette.Button, bold: true, alignment: "MiddleLeft");
+        var shipped = bar.Item("Shipped", new Vector2(176, 44)).Panel(Chip, 12f);
+        var count = shipped.Label("Count", Centre, Vector2.Zero, new Vector2(176, 44), "Shipped: 0", 24f, Palette.Text, bold: true);
+        shipped.With("ShippedCounter", ("label", count.Ref()), ("format", "Shipped: {0}"), ("truckName", "ShippingTruck"),
+            ("shippedTextTemplate", new TemplateRef(Templates.ShippedText)), ("shippedTextOffset", new Vector3(0, 3.4f, 0)));
+
+        var time = bar.Item("Time", new Vector2(0, 44)).Flow(Vector2.Zero, new Vector2(14, 0));
+        var speed = time.Item("SpeedControl", new Vector2(0, 44)).Flow(Vector2.Zero, new Vector2(4, 0));
+        var slower = speed.Button("Slower", TopLeft, Vector2.Zero, new Vector2(48, 44), "-", 30f, Ui.Call(timer, "ChangeTimeScale", -1), click);
+        var speedLabel = speed.Item("Speed", new Vector2(92, 44)).Text("x1", 26f, Palette.Text, bold: true);
+        speedLabel.With("GameSpeedLabel", ("label", speedLabel.Ref()));
+        var faster = speed.Button("Faster", TopLeft, Vector2.Zero, new Vector2(48, 44), "+", 30f, Ui.Call(timer, "ChangeTimeScale", 1), click);
+        // Pause and play side by side as one switch; the one in effect is filled.
+        var run = time.Item("PausePlay", new Vector2(0, 44)).Flow(Vector2.Zero, new Vector2(4, 0));
+        var pause = run.Button("Pause", TopLeft, Vector2.Zero, new Vector2(88, 44), "Pause", 22f, Ui.Call(timer, "SwitchPaused", true), click);
+        var play = run.Button("Play", TopLeft, Vector2.Zero, new Vector2(88, 44), "Play", 22f, Ui.Call(timer, "SwitchPaused", false), click);
+        time.With("TimeControls", ("pauseButton", pause.Ref("UiButton")), ("playButton", play.Ref("UiButton")), ("slowerButton", slower.Ref("UiButton")), ("fasterButton", faster.Ref("UiButton")),
+            ("activeColor", new Hex(Palette.Button)), ("activeTextColor", new Hex(Palette.ButtonText)), ("idleColor", new Hex(Chip)), ("idleTextColor", new Hex(Palette.Button)));
+
+        var sound = bar.Item("Audio", new Vector2(0, 44)).Flow(Vector2.Zero, new Vector2(8, 0));
+        AudioToggle(sound, "MusicSwitch", "Music", click);
+        AudioToggle(sound, "SoundSwitch", "Sound", click);
+        return bar;
+    }
+
+    /// <summary>
+    /// The upgrade popup: the machine's name, "Level n / max", the upgrade button (at the maximum
+    /// "Max level", not pressable) and a close button. "Upgraded!" rises above it after an upgrade.
+    /// </summary>
+    private static Node UpgradePopup(Node canvas, Node audio, object click)
+    {
+        // The upgrade and close buttons keep the screen spots the input scripts tap at 1280 x 720.
+        var popup = canvas.Element("UpgradePopup", Bottom, new Vector2(0, 52), new Vector2(440, 238)).Panel(Palette.Panel, 20f);
+        var name = popup.Label("Title", Top, new Vector2(0, -32), new Vector2(280, 44), "Machine", 28f, bold: true);
+        // Two labels read as one line, "Level 2 / 3", meeting at a seam right of the centre that centres the pair.
+        var level = popup.Child("Level").Rect(Centre, Centre, new Vector2(1, 0.5f), new Vector2(LevelSeam, 13), new Vector2(240, 48)).Text("Level 1", 44f, Palette.Button, bold: true, alignment: "MiddleRight");
+        var max = popup.Child("MaxLevel").Rect(Centre, Centre, new Vector2(0, 0.5f), new Vector2(LevelSeam + 12, 13), new Vector2(110, 48)).Text("/ 3", 44f, Palette.Button, bold: true, alignment: "MiddleLeft");
+        var spot = canvas.Element("UpgradedTextSpot", Bottom, new Vector2(0, 380), new Vector2(420, 90));
+        spot.With("TextPopupSpawner", ("parent", spot.Ref()), ("spawnPosition", spot.Ref()), ("textPopupTemplate", new TemplateRef(Templates.UpgradedText)));
+        var upgrade = popup.Button("Upgrade", Bottom, new Vector2(0, 40), new Vector2(240, 64), "Upgrade", 30f,
+            Ui.Call(popup.Ref("UpgradeEquipmentPopup"), "TryUpgradeEquipment"),
+            Ui.Call(audio.Ref("AudioManager"), "PlaySound2D", "upgrade"));
+        popup.Button("Close", TopRight, new Vector2(-32, -32), new Vector2(44, 44), "X", 24f, Ui.Call(popup.Ref("UpgradeEquipmentPopup"), "Disable"), click);
+        popup.With("UpgradeEquipmentPopup", ("initialState", "UpgradeEquipment"), ("currentLevelText", level.Ref("UiText")),
+            ("maxLevelText", max.Ref("UiText")), ("maxLevelFormat", "/ {0}"), ("machineNameText", name.Ref("UiText")),
+            ("upgradeButton", upgrade.Ref("UiButton")), ("upgradeButtonText", new Ref(upgrade.Id + "/text", "UiText")),
+            ("upgradeLabel", "Upgrade"), ("maxLevelLabel", "Max level"), ("upgradedTextSpawner", spot.Ref("TextPopupSpawner")));
+        return popup;
+    }
+
+    /// <summary>
+    /// The "+1" over the truck at a shipment: a small world-space canvas whose label grows in,
+    /// rises and fades, then ends itself.
+    /// </summary>
+    public static Node ShippedText()
+    {
+        var root = new Node("shipped-text", "Shipped text").Scaled(0.02f)
+            .Rect(Vector2.Zero, Vector2.Zero, Centre, Vector2.Zero, new Vector2(160, 90));
+        root.With("Canvas", ("renderMode", "WorldSpace"));
+        var label = root.Label("Label", Centre, Vector2.Zero, new Vector2(160, 90), "+1", 76f, Palette.Button, bold: true);
+        label.With("MoveLoopsWithDelay", ("endLocalPosition", new Vector3(0, 70, 0)), ("moveDuration", 1.6f), ("delay", 10f), ("loopType", "Restart"));
+        root.With("TextPopup",
+            ("text", label.Ref("UiText")),
+            ("activateOnAwake", true),
+            ("becomeVisibleType", "Scale"), ("becomeVisibleDuration", 0.2f),
+            ("visibleDuration", 0.7f),
+            ("becomeInvisibleType", "Fade"), ("becomeInvisibleDuration", 0.4f));
+        return root;
+    }
+
     private static object Group(string id, params string[] clips) => new (string, object?)[] { ("GroupID", id), ("Group", clips) };
 
-    private static void AudioToggle(Node bar, string name, string kind, Vector2 position, object click)
+    private static void AudioToggle(Node group, string name, string kind, object click)
     {
         // The switch sits on the button it answers, so its id is known before the button is made.
-        var switchRef = new Ref($"{bar.Id}/{Node.Slug(name)}", "AudioSwitch");
-        var button = bar.Button(name, new Vector2(1, 0.5f), position, new Vector2(150, 44), kind + ": On", 22f, Ui.Call(switchRef, "Toggle"), click);
+        var switchRef = new Ref($"{group.Id}/{Node.Slug(name)}", "AudioSwitch");
+        var button = group.Button(name, TopLeft, Vector2.Zero, new Vector2(124, 44), kind + ": On", 22f, Ui.Call(switchRef, "Toggle"), click);
         button.With("AudioSwitch", ("kind", kind), ("label", new Ref(button.Id + "/text")));
     }
 }

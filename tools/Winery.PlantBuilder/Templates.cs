@@ -7,11 +7,13 @@ internal static class Templates
 {
     public const string UpgradedText = "ui/upgraded-text";
     public const string UpgradeBurst = "vfx/upgrade-burst";
+    public const string ShippedText = "ui/shipped-text";
 
     public static IEnumerable<(string Name, Node Root)> All()
     {
         yield return (UpgradedText, Text());
         yield return (UpgradeBurst, Burst());
+        yield return (ShippedText, Screen.ShippedText());
     }
 
     private static Node Text()

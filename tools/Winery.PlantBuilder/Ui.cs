@@ -24,12 +24,21 @@ internal static class Ui
         return node;
     }
 
-    public static Node Label(this Node parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string text, float fontSize, string color = Palette.Text, bool bold = false, string alignment = "MiddleCenter")
-    {
-        var node = parent.Element(name, anchor, position, size);
+    public static Node Label(this Node parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string text, float fontSize, string color = Palette.Text, bool bold = false, string alignment = "MiddleCenter") =>
+        parent.Element(name, anchor, position, size).Text(text, fontSize, color, bold, alignment);
+
+    public static Node Text(this Node node, string text, float fontSize, string color = Palette.Text, bool bold = false, string alignment = "MiddleCenter") =>
         node.With("UiText", ("text", text), ("fontSize", fontSize), ("color", new Hex(color)), ("bold", bold), ("alignment", alignment));
-        return node;
-    }
+
+    /// <summary>
+    /// A row of elements that the flow layout places: one row as wide as its children when
+    /// <paramref name="wrap"/> is false, rows within the element's width when true.
+    /// </summary>
+    public static Node Flow(this Node node, Vector2 padding, Vector2 spacing, bool wrap = false, string justify = "Start") =>
+        node.With("UiFlowLayout", ("padding", padding), ("spacing", spacing), ("wrap", wrap), ("fitHeight", true), ("justify", justify));
+
+    /// <summary>An element of a flow row: the layout gives it its place, so it starts at its parent's top-left corner.</summary>
+    public static Node Item(this Node parent, string name, Vector2 size) => parent.Element(name, new Vector2(0, 1), Vector2.Zero, size);
 
     /// <summary>A call of a public operation bound in data: target component, method, at most one constant.</summary>
     public static object Call(Ref target, string method, object? argument = null)

@@ -84,10 +84,18 @@ internal sealed class ScreenState
 
     public required IReadOnlyList<string> Texts { get; init; }
 
-    public required IReadOnlyList<ButtonState> Buttons { get; init; }
+    public required IReadOnlyList<NamedRect> Buttons { get; init; }
+
+    /// <summary>
+    /// Every shown panel, button and label of the screen canvases, named by its path of object
+    /// names below its canvas: an element whose name starts with another's name and a '/' lies on
+    /// that one (a label in its button), so only elements that do not nest can overlap.
+    /// </summary>
+    public required IReadOnlyList<NamedRect> Elements { get; init; }
 }
 
-internal sealed class ButtonState
+/// <summary>A named rect on the screen.</summary>
+internal sealed class NamedRect
 {
     public required string Name { get; init; }
 

@@ -78,8 +78,11 @@ internal sealed class HeadlessReportBuilder
     {
         Popups = ui.Popups,
         Texts = ui.Texts,
-        Buttons = ui.Buttons.Select(b => new ButtonState { Name = b.Name, Rect = new[] { b.Rect.X, b.Rect.Y, b.Rect.Width, b.Rect.Height } }).ToArray(),
+        Buttons = ui.Buttons.Select(b => Named(b.Name, b.Rect)).ToArray(),
+        Elements = ui.Elements.Select(e => Named(e.Path, e.Rect)).ToArray(),
     };
+
+    private static NamedRect Named(string name, Winery.Engine.UI.PixelRect r) => new() { Name = name, Rect = new[] { r.X, r.Y, r.Width, r.Height } };
 
     // Counted from the scene itself, not from the production counts, so that the two can be compared.
     private long[] CountItemsInScene()

@@ -18,12 +18,12 @@ public sealed class Canvas : Component, ISceneDataValidation
 
     [SceneField] public CanvasScaleMode scaleMode = CanvasScaleMode.ConstantPixelSize;
 
-    /// <summary>Screen size in pixels the layout was designed for (scale with screen size).</summary>
+    /// <summary>Screen size in pixels the layout was designed for (the scaling modes).</summary>
     [SceneField] public float referenceWidth = 1080f;
 
     [SceneField] public float referenceHeight = 1920f;
 
-    /// <summary>0 follows the screen's width, 1 its height, between blends the two.</summary>
+    /// <summary>Scale with screen size: 0 follows the screen's width, 1 its height, between blends the two.</summary>
     [SceneField] public float matchWidthOrHeight;
 
     public bool IsWorldSpace => renderMode == CanvasRenderMode.WorldSpace;
@@ -36,6 +36,8 @@ public sealed class Canvas : Component, ISceneDataValidation
             if (IsWorldSpace || scaleMode == CanvasScaleMode.ConstantPixelSize) return 1f;
             if (!(referenceWidth > 0f) || !(referenceHeight > 0f)) return 1f;
             var screen = UiScreen.Size(Runtime);
+            if (scaleMode == CanvasScaleMode.ScaleWithShorterSide)
+                return MathF.Min(screen.X, screen.Y) / MathF.Min(referenceWidth, referenceHeight);
             float match = Math.Clamp(matchWidthOrHeight, 0f, 1f);
             // Blending in log space keeps a screen twice as wide and half as tall at scale 1 for
             // match 0.5, which a straight average of the two ratios would not.
@@ -61,7 +63,7 @@ public sealed class Canvas : Component, ISceneDataValidation
 
     public void ValidateSceneData(ICollection<string> problems)
     {
-        if (scaleMode == CanvasScaleMode.ScaleWithScreenSize && (!(referenceWidth > 0f) || !(referenceHeight > 0f)))
+        if (scaleMode != CanvasScaleMode.ConstantPixelSize && (!(referenceWidth > 0f) || !(referenceHeight > 0f)))
             problems.Add($"referenceWidth/referenceHeight: {referenceWidth} x {referenceHeight} is not a screen size; both must be positive.");
         if (!(matchWidthOrHeight >= 0f && matchWidthOrHeight <= 1f))
             problems.Add($"matchWidthOrHeight: {matchWidthOrHeight} is outside 0..1.");

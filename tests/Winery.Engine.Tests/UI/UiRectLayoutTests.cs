@@ -88,6 +88,11 @@ public class UiRectLayoutTests
         { CanvasScaleMode.ScaleWithScreenSize, 0f, 540, 3840, 0.5f },
         // Twice as wide and half as tall, matched halfway: the log-space blend gives 1.
         { CanvasScaleMode.ScaleWithScreenSize, 0.5f, 2160, 960, 1f },
+        // The shorter sides meet whichever way the screen is turned; the match does not count.
+        { CanvasScaleMode.ScaleWithShorterSide, 0.5f, 2160, 3840, 2f },
+        { CanvasScaleMode.ScaleWithShorterSide, 0f, 3840, 2160, 2f },
+        { CanvasScaleMode.ScaleWithShorterSide, 1f, 540, 3840, 0.5f },
+        { CanvasScaleMode.ScaleWithShorterSide, 0.5f, 1080, 2340, 1f },
     };
 
     [Theory]
@@ -101,6 +106,23 @@ public class UiRectLayoutTests
         canvas.referenceHeight = 1920;
         canvas.matchWidthOrHeight = match;
         Assert.Equal(expected, canvas.ScaleFactor, 4);
+    }
+
+    [Theory]
+    [InlineData(360, 640, 720, 1280)]
+    [InlineData(720, 1280, 720, 1280)]
+    [InlineData(800, 1200, 720, 1080)]
+    [InlineData(1080, 2340, 720, 1560)]
+    [InlineData(1280, 720, 1280, 720)]
+    [InlineData(1920, 1080, 1280, 720)]
+    public void A_canvas_scaled_by_its_shorter_side_is_as_many_units_across_the_short_side_as_its_reference(int width, int height, float unitsWide, float unitsHigh)
+    {
+        var canvas = AddCanvas(NewRuntime(width, height));
+        canvas.scaleMode = CanvasScaleMode.ScaleWithShorterSide;
+        canvas.referenceWidth = 1280;
+        canvas.referenceHeight = 720;
+        Assert.Equal(unitsWide, canvas.Size.X, 2);
+        Assert.Equal(unitsHigh, canvas.Size.Y, 2);
     }
 
     [Fact]

@@ -3,7 +3,7 @@ using Winery.Engine.Logging;
 
 namespace Winery.Game.Tests.Plant;
 
-/// <summary>The real plant scene from the content folder, loaded into a runtime that rethrows nothing.</summary>
+/// <summary>The real plant scene from the content folder, loaded into a runtime that rethrows nothing, on a 1280 x 720 screen unless told.</summary>
 internal static class PlantRun
 {
     public static (Runtime Runtime, MemoryLogSink Log) Load(string scene = "scenes/plant.json", ulong seed = 1, int width = 1280, int height = 720)
@@ -12,10 +12,10 @@ internal static class PlantRun
         var runtime = new Runtime(new RuntimeOptions
         {
             Seed = seed,
-            LogSinks = new ILogSink[] { log },
-            ComponentAssemblies = new[] { GameAssembly.Assembly },
             ScreenWidth = width,
             ScreenHeight = height,
+            LogSinks = new ILogSink[] { log },
+            ComponentAssemblies = new[] { GameAssembly.Assembly },
         });
         runtime.LoadSceneNow(Path.Combine(runtime.Options.ContentRoot, scene));
         return (runtime, log);

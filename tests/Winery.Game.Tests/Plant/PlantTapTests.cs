@@ -11,16 +11,7 @@ namespace Winery.Game.Tests.Plant;
 
 public class PlantTapTests
 {
-    private static void Tap(Runtime rt, Vector2 at)
-    {
-        var snapshot = new InputSnapshot { MousePosition = at };
-        foreach (bool held in new[] { true, true, false, false })
-        {
-            snapshot.LeftButton = held;
-            rt.Input.Submit(snapshot);
-            rt.Step(1f / 60f);
-        }
-    }
+    private static void Tap(Runtime rt, Vector2 at) => UI.PlantScreen.Tap(rt, at);
 
     private static Vector2 ScreenOf(Runtime rt, Vector3 world)
     {
