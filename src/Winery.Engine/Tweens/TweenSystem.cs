@@ -19,12 +19,13 @@ public sealed class TweenSystem
 {
     private readonly Runtime runtime;
     private readonly List<Tween> active = new(64);
-    private readonly Stack<Tween> pool = new(64);
+    private readonly TweenPools pools;
     private int liveCount;
 
     internal TweenSystem(Runtime runtime)
     {
         this.runtime = runtime;
+        pools = new TweenPools(this);
     }
 
     /// <summary>The ease of every tween that sets none, read each frame (so changing it affects running tweens).</summary>
@@ -36,38 +37,32 @@ public sealed class TweenSystem
     internal Runtime Runtime => runtime;
 
     public TweenHandle To(Action<float> setter, float from, float to, float duration) =>
-        Value(TweenKind.Float, null, setter, new Vector4(from, 0f, 0f, 0f), true, new Vector4(to, 0f, 0f, 0f), duration);
+        Setter<float, FloatLerp>(null, setter, from, true, to, duration);
 
     /// <summary>A tween from whatever <paramref name="getter"/> says when the tween starts.</summary>
     public TweenHandle To(Func<float> getter, Action<float> setter, float to, float duration) =>
-        Value(TweenKind.Float, Need(getter), setter, default, false, new Vector4(to, 0f, 0f, 0f), duration);
+        Setter<float, FloatLerp>(Need(getter), setter, default, false, to, duration);
 
     public TweenHandle To(Action<Vector2> setter, Vector2 from, Vector2 to, float duration) =>
-        Value(TweenKind.Vector2, null, setter, new Vector4(from, 0f, 0f), true, new Vector4(to, 0f, 0f), duration);
+        Setter<Vector2, Vector2Lerp>(null, setter, from, true, to, duration);
 
     public TweenHandle To(Func<Vector2> getter, Action<Vector2> setter, Vector2 to, float duration) =>
-        Value(TweenKind.Vector2, Need(getter), setter, default, false, new Vector4(to, 0f, 0f), duration);
+        Setter<Vector2, Vector2Lerp>(Need(getter), setter, default, false, to, duration);
 
     public TweenHandle To(Action<Vector3> setter, Vector3 from, Vector3 to, float duration) =>
-        Value(TweenKind.Vector3, null, setter, new Vector4(from, 0f), true, new Vector4(to, 0f), duration);
+        Setter<Vector3, Vector3Lerp>(null, setter, from, true, to, duration);
 
     public TweenHandle To(Func<Vector3> getter, Action<Vector3> setter, Vector3 to, float duration) =>
-        Value(TweenKind.Vector3, Need(getter), setter, default, false, new Vector4(to, 0f), duration);
+        Setter<Vector3, Vector3Lerp>(Need(getter), setter, default, false, to, duration);
 
     public TweenHandle To(Action<Color> setter, Color from, Color to, float duration) =>
-        Value(TweenKind.Color, null, setter, Tween.ToVector(from), true, Tween.ToVector(to), duration);
+        Setter<Color, ColorLerp>(null, setter, from, true, to, duration);
 
     public TweenHandle To(Func<Color> getter, Action<Color> setter, Color to, float duration) =>
-        Value(TweenKind.Color, Need(getter), setter, default, false, Tween.ToVector(to), duration);
+        Setter<Color, ColorLerp>(Need(getter), setter, default, false, to, duration);
 
     /// <summary>An empty sequence; fill it before the next frame, when it starts playing.</summary>
-    public Sequence CreateSequence()
-    {
-        var t = Rent(TweenKind.Sequence, 0f);
-        t.ease = Ease.Linear;
-        t.easeSet = true;
-        return new Sequence(t);
-    }
+    public Sequence CreateSequence() => new(Rent<SequenceTween>(0f));
 
     /// <summary>
     /// Kills every tween whose target is <paramref name="target"/> (transform and graphic tweens
@@ -82,7 +77,7 @@ public sealed class TweenSystem
         for (int i = 0; i < count; i++)
         {
             var t = active[i];
-            if (t.alive && t.owner is null) killed += KillMatching(t, target, complete);
+            if (t.alive && t.owner is null) killed += t.KillTargeting(target, complete);
         }
         return killed;
     }
@@ -96,8 +91,7 @@ public sealed class TweenSystem
         {
             var t = active[i];
             if (!t.alive || t.owner is not null) continue;
-            if (complete) t.CompleteNow();
-            else t.Die();
+            t.End(complete);
         }
     }
 
@@ -124,26 +118,12 @@ public sealed class TweenSystem
         Compact();
     }
 
-    private int KillMatching(Tween t, object target, bool complete)
-    {
-        if (ReferenceEquals(t.target, target))
-        {
-            if (complete) t.CompleteNow();
-            else t.Die();
-            return 1;
-        }
-        var list = t.children;
-        if (list is null) return 0;
-        int killed = 0;
-        for (int i = 0; i < list.Count && t.alive; i++)
-            if (list[i].alive) killed += KillMatching(list[i], target, complete);
-        return killed;
-    }
-
-    private TweenHandle Value(TweenKind kind, object? getter, object setter, Vector4 from, bool fromGiven, Vector4 to, float duration)
+    private TweenHandle Setter<T, TLerp>(Func<T>? getter, Action<T> setter, T from, bool fromGiven, T to, float duration)
+        where T : struct
+        where TLerp : struct, ILerp<T>
     {
         ArgumentNullException.ThrowIfNull(setter);
-        var t = Rent(kind, duration);
+        var t = Rent<SetterTween<T, TLerp>>(duration);
         t.getter = getter;
         t.setter = setter;
         t.from = from;
@@ -152,22 +132,13 @@ public sealed class TweenSystem
         return new TweenHandle(t);
     }
 
-    internal Tween Subject(TweenKind kind, EngineObject subject, Vector4 to, float duration)
-    {
-        var t = Rent(kind, duration);
-        t.subject = subject;
-        t.target = subject;
-        t.to = to;
-        return t;
-    }
-
-    internal Tween Rent(TweenKind kind, float duration)
+    /// <summary>A live top-level tween of type <typeparamref name="T"/>, from its pool; it starts on the next advance.</summary>
+    internal T Rent<T>(float duration) where T : Tween, new()
     {
         CheckDuration(duration, nameof(duration));
-        var t = pool.Count > 0 ? pool.Pop() : new Tween(this);
+        var t = pools.Take<T>();
         t.pooled = false;
         t.alive = true;
-        t.kind = kind;
         t.duration = duration;
         active.Add(t);
         liveCount++;
@@ -197,15 +168,12 @@ public sealed class TweenSystem
         active.RemoveRange(w, active.Count - w);
     }
 
-    private void Recycle(Tween t)
+    internal void Recycle(Tween t)
     {
         if (t.pooled) return;
         t.pooled = true;
-        var list = t.children;
-        if (list is not null)
-            for (int i = 0; i < list.Count; i++) Recycle(list[i]);
         t.Clear();
-        pool.Push(t);
+        pools.Return(t);
     }
 
     private static T Need<T>(T getter) where T : class
