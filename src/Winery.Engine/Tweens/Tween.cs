@@ -75,6 +75,9 @@ internal abstract class Tween
 
     private protected bool SubjectGone => subject is { destroyed: true } || targetObject is { destroyed: true };
 
+    /// <summary>Whom a failure of this tween is laid at: the component it animates, or its target when that is one.</summary>
+    internal Component? FailureOwner => subject ?? target as Component;
+
     internal void SetTarget(object? value)
     {
         target = value;

@@ -12,8 +12,9 @@ namespace Winery.Engine.Tweens;
 /// A tween starts on the first advance after it was made (tweens made during an advance, in a
 /// callback, start on the next frame). Transform and getter-based tweens read their start value
 /// then, not when they were made. Callbacks may make, kill and complete tweens freely. A tween
-/// whose setter or callback throws is killed and the failure logged (or rethrown, when the runtime
-/// rethrows failures); the other tweens go on.
+/// whose setter or callback throws is killed without completing and the failure goes to the
+/// runtime's failure report (logged, or rethrown when the runtime rethrows failures); the other
+/// tweens go on.
 /// </summary>
 public sealed class TweenSystem
 {
@@ -111,8 +112,7 @@ public sealed class TweenSystem
             catch (Exception e)
             {
                 t.Die();
-                if (runtime.RethrowFailures) throw;
-                runtime.Log.Error($"A tween failed and was killed: {e.GetType().Name}: {e.Message}{Environment.NewLine}{e.StackTrace}");
+                runtime.ReportFailure(t.FailureOwner, "a tween", e);
             }
         }
         Compact();
