@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Winery.Engine.Core;
 
 namespace Winery.Engine.Tweens;
@@ -19,7 +20,10 @@ namespace Winery.Engine.Tweens;
 public sealed class TweenSystem
 {
     private readonly Runtime runtime;
-    private readonly List<Tween> active = new(64);
+    // In the order they were made. Held in a struct so that a store into the list is a plain store:
+    // storing into an array of a class that has subclasses costs a check of the stored object's type
+    // each time, dearer than the rest of making a tween.
+    private readonly List<Active> active = new(64);
     private readonly TweenPools pools;
     private int liveCount;
 
@@ -77,7 +81,7 @@ public sealed class TweenSystem
         int count = active.Count;
         for (int i = 0; i < count; i++)
         {
-            var t = active[i];
+            var t = active[i].Tween;
             if (t.alive && t.owner is null) killed += t.KillTargeting(target, complete);
         }
         return killed;
@@ -90,7 +94,7 @@ public sealed class TweenSystem
         int count = active.Count;
         for (int i = 0; i < count; i++)
         {
-            var t = active[i];
+            var t = active[i].Tween;
             if (!t.alive || t.owner is not null) continue;
             t.End(complete);
         }
@@ -103,7 +107,7 @@ public sealed class TweenSystem
         int count = active.Count;
         for (int i = 0; i < count; i++)
         {
-            var t = active[i];
+            var t = active[i].Tween;
             if (!t.alive || t.owner is not null) continue;
             try
             {
@@ -133,6 +137,7 @@ public sealed class TweenSystem
     }
 
     /// <summary>A live top-level tween of type <typeparamref name="T"/>, from its pool; it starts on the next advance.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)] // see TweenPools.Take
     internal T Rent<T>(float duration) where T : Tween, new()
     {
         CheckDuration(duration, nameof(duration));
@@ -140,7 +145,7 @@ public sealed class TweenSystem
         t.pooled = false;
         t.alive = true;
         t.duration = duration;
-        active.Add(t);
+        active.Add(new Active(t));
         liveCount++;
         return t;
     }
@@ -160,8 +165,8 @@ public sealed class TweenSystem
         int w = 0;
         for (int r = 0; r < active.Count; r++)
         {
-            var t = active[r];
-            if (t.alive && t.owner is null) active[w++] = t;
+            var t = active[r].Tween;
+            if (t.alive && t.owner is null) active[w++] = new Active(t);
             else if (!t.alive && t.owner is null) Recycle(t);
             // Tweens owned by a sequence leave the list; the sequence recycles them with itself.
         }
@@ -175,6 +180,8 @@ public sealed class TweenSystem
         t.Clear();
         pools.Return(t);
     }
+
+    private readonly record struct Active(Tween Tween);
 
     private static T Need<T>(T getter) where T : class
     {
