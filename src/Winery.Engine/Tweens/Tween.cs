@@ -24,8 +24,6 @@ internal abstract class Tween
     // Both set once, by the pool that makes the tween.
     internal TweenSystem system = null!;
     internal int poolSlot;
-    // The next tween of the pool this one waits in.
-    internal Tween? nextPooled;
 
     internal int generation = 1;
     internal bool alive;

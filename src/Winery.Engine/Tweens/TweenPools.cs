@@ -3,27 +3,20 @@ using System.Runtime.CompilerServices;
 namespace Winery.Engine.Tweens;
 
 /// <summary>
-/// One runtime's pools of finished tweens, one per concrete tween type, each a list linked through
-/// the tweens themselves. Each type gets its slot the first time any runtime asks for it, and each
-/// tween remembers its slot, so neither taking nor returning looks anything up, and the heads sit
-/// in structs, so that no store is checked against the type of an array (see the active list in
-/// <see cref="TweenSystem"/>).
+/// One runtime's pools of finished tweens, a stack per concrete tween type. Each type gets its
+/// slot the first time any runtime asks for it, and each tween remembers its slot, so neither
+/// taking nor returning looks anything up.
 /// </summary>
 internal sealed class TweenPools
 {
     private static int slotsTaken;
 
     private readonly TweenSystem system;
-    private Head[] heads = new Head[16];
+    private Stack<TweenRef>?[] stacks = new Stack<TweenRef>?[16];
 
     public TweenPools(TweenSystem system)
     {
         this.system = system;
-    }
-
-    private struct Head
-    {
-        public Tween? First;
     }
 
     private static class Slot<T>
@@ -38,12 +31,7 @@ internal sealed class TweenPools
     public T Take<T>() where T : Tween, new()
     {
         int slot = Slot<T>.Index;
-        if (slot < heads.Length && heads[slot].First is { } first)
-        {
-            heads[slot].First = first.nextPooled;
-            first.nextPooled = null;
-            return (T)first;
-        }
+        if (slot < stacks.Length && stacks[slot] is { Count: > 0 } stack) return (T)stack.Pop().Tween;
         return Make<T>(slot);
     }
 
@@ -53,8 +41,7 @@ internal sealed class TweenPools
     public void Return(Tween tween)
     {
         int slot = tween.poolSlot;
-        if (slot >= heads.Length) Array.Resize(ref heads, Math.Max(slot + 1, heads.Length * 2));
-        tween.nextPooled = heads[slot].First;
-        heads[slot].First = tween;
+        if (slot >= stacks.Length) Array.Resize(ref stacks, Math.Max(slot + 1, stacks.Length * 2));
+        (stacks[slot] ??= new Stack<TweenRef>(64)).Push(new TweenRef(tween));
     }
 }

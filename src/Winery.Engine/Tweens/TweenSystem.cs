@@ -20,10 +20,8 @@ namespace Winery.Engine.Tweens;
 public sealed class TweenSystem
 {
     private readonly Runtime runtime;
-    // In the order they were made. Held in a struct so that a store into the list is a plain store:
-    // storing into an array of a class that has subclasses costs a check of the stored object's type
-    // each time, dearer than the rest of making a tween.
-    private readonly List<Active> active = new(64);
+    // In the order they were made.
+    private readonly List<TweenRef> active = new(64);
     private readonly TweenPools pools;
     private int liveCount;
 
@@ -145,7 +143,7 @@ public sealed class TweenSystem
         t.pooled = false;
         t.alive = true;
         t.duration = duration;
-        active.Add(new Active(t));
+        active.Add(new TweenRef(t));
         liveCount++;
         return t;
     }
@@ -166,7 +164,7 @@ public sealed class TweenSystem
         for (int r = 0; r < active.Count; r++)
         {
             var t = active[r].Tween;
-            if (t.alive && t.owner is null) active[w++] = new Active(t);
+            if (t.alive && t.owner is null) active[w++] = new TweenRef(t);
             else if (!t.alive && t.owner is null) Recycle(t);
             // Tweens owned by a sequence leave the list; the sequence recycles them with itself.
         }
@@ -180,8 +178,6 @@ public sealed class TweenSystem
         t.Clear();
         pools.Return(t);
     }
-
-    private readonly record struct Active(Tween Tween);
 
     private static T Need<T>(T getter) where T : class
     {
