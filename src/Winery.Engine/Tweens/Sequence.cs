@@ -12,7 +12,7 @@ public readonly struct Sequence : IEquatable<Sequence>
 {
     private readonly TweenHandle handle;
 
-    internal Sequence(Tween tween)
+    internal Sequence(SequenceTween tween)
     {
         handle = new TweenHandle(tween);
     }
@@ -71,7 +71,7 @@ public readonly struct Sequence : IEquatable<Sequence>
     {
         ArgumentNullException.ThrowIfNull(callback);
         var s = Open();
-        var c = s.system.Rent(TweenKind.Callback, 0f);
+        var c = s.system.Rent<CallbackTween>(0f);
         c.onComplete = callback;
         float at = s.duration;
         s.Adopt(c, at);
@@ -132,9 +132,9 @@ public readonly struct Sequence : IEquatable<Sequence>
 
     public void Complete() => handle.Complete();
 
-    private Tween Open()
+    private SequenceTween Open()
     {
-        var s = handle.Live ?? throw new InvalidOperationException("The sequence has ended; parts can only be added to a live sequence.");
+        if (handle.Live is not SequenceTween s) throw new InvalidOperationException("The sequence has ended; parts can only be added to a live sequence.");
         if (s.started) throw new InvalidOperationException("A sequence cannot change once it has started playing; build it before its first frame.");
         return s;
     }

@@ -1,31 +1,34 @@
-using System.Numerics;
 using Winery.Engine.Core;
-using Winery.Engine.UI;
 
 namespace Winery.Engine.Tweens;
 
 /// <summary>
-/// One pooled tween or sequence. Game code never holds this object: it holds a
-/// <see cref="TweenHandle"/>, this object plus the generation it was handed out at. Dying bumps
-/// the generation, so every handle to a killed or finished tween goes stale at once and stays
-/// harmless after the object is reused for another tween.
+/// What every pooled tween and sequence shares: its clock (delay, runs and loops, the playhead),
+/// its ease, callbacks and target, and the pool and handle bookkeeping. What it moves, and how,
+/// belongs to the concrete type (<see cref="Content"/>), and each concrete type has a pool of its own.
+///
+/// Game code never holds this object: it holds a <see cref="TweenHandle"/>, this object plus the
+/// generation it was handed out at. Dying bumps the generation, so every handle to a killed or
+/// finished tween goes stale at once and stays harmless after the object is reused for another tween.
 ///
 /// The playhead is a run index (<see cref="cycle"/>) and the time inside that run
 /// (<see cref="local"/>); both directions are supported because a yoyo sequence plays its
 /// children backwards. Tweens inside a sequence are positioned by it through
 /// <see cref="SeekNested"/>; only top-level tweens are stepped by the system.
 /// </summary>
-internal sealed class Tween
+internal abstract class Tween
 {
     // Beyond this many runs in one move the playhead jumps instead of walking run by run.
     private const int MaxWalkedRuns = 1024;
 
-    internal readonly TweenSystem system;
+    // Both set once, by the pool that makes the tween.
+    internal TweenSystem system = null!;
+    internal int poolSlot;
+
     internal int generation = 1;
     internal bool alive;
     internal bool pooled;
-    internal TweenKind kind;
-    internal Tween? owner;
+    internal SequenceTween? owner;
 
     internal float delay;
     internal float duration;
@@ -43,52 +46,54 @@ internal sealed class Tween
     internal bool finished;
     // Runs of the incremental sequences around this one that came before, in units of this tween's change.
     internal int incrementBase;
+    // Where the tween starts inside its sequence.
+    internal float seqStart;
 
-    internal Vector4 from;
-    internal Vector4 to;
-    internal bool fromGiven;
-    internal object? getter;
-    internal object? setter;
     internal Action? onComplete;
     internal Action? onUpdate;
     internal object? target;
-    internal EngineObject? subject;
-
-    internal int vibrato;
-    internal float randomness;
-    internal bool fadeOut;
-    internal uint seed;
-
-    internal List<Tween>? children;
-    internal float seqStart;
-    internal float lastAppendStart;
-
-    internal Tween(TweenSystem system)
-    {
-        this.system = system;
-    }
+    // The target again when it is an engine object, so that the check for a destroyed one each frame tests no type.
+    private EngineObject? targetObject;
+    // The component the tween animates, if it animates one: the tween ends quietly once it is destroyed.
+    internal Component? subject;
 
     internal bool Endless => loops < 0;
 
     internal float FullDuration => Endless ? float.PositiveInfinity : duration * loops;
 
-    private Ease EffectiveEase => easeSet ? ease : system.DefaultEase;
+    private protected Ease EffectiveEase => easeSet ? ease : system.DefaultEase;
 
     // How many times this tween's change (to - from) it adds up over its whole run.
-    private int NetRuns => loopType switch
+    internal int NetRuns => loopType switch
     {
         LoopType.Incremental => loops,
         LoopType.Yoyo => loops & 1,
         _ => 1,
     };
 
-    private int Runs => incrementBase + (loopType == LoopType.Incremental ? cycle : 0);
+    private protected int Runs => incrementBase + (loopType == LoopType.Incremental ? cycle : 0);
 
-    private bool SubjectGone => subject is { IsDestroyed: true } || target is EngineObject { IsDestroyed: true };
+    private protected bool SubjectGone => subject is { IsDestroyed: true } || targetObject is { IsDestroyed: true };
 
-    internal void Clear()
+    /// <summary>Whom a failure of this tween is laid at: the component it animates, or its target when that is one.</summary>
+    internal Component? FailureOwner => (object?)subject is not null ? subject : target as Component;
+
+    internal void SetTarget(object? value)
     {
-        kind = TweenKind.Float;
+        target = value;
+        targetObject = value as EngineObject;
+    }
+
+    /// <summary>Makes <paramref name="animated"/> what the tween animates, and its target.</summary>
+    private protected void SetSubject(Component animated)
+    {
+        subject = animated;
+        SetTarget(animated);
+    }
+
+    /// <summary>Back to a fresh tween's state with every reference dropped, as it goes back to its pool.</summary>
+    internal virtual void Clear()
+    {
         owner = null;
         delay = duration = 0f;
         loops = 1;
@@ -99,18 +104,10 @@ internal sealed class Tween
         local = delayElapsed = 0f;
         started = finished = false;
         incrementBase = 0;
-        from = to = default;
-        fromGiven = false;
-        getter = setter = null;
+        seqStart = 0f;
         onComplete = onUpdate = null;
-        target = null;
+        SetTarget(null);
         subject = null;
-        vibrato = 0;
-        randomness = 0f;
-        fadeOut = false;
-        seed = 0;
-        children?.Clear();
-        seqStart = lastAppendStart = 0f;
     }
 
     /// <summary>Advances a top-level tween by <paramref name="dt"/> seconds of its clock.</summary>
@@ -163,6 +160,13 @@ internal sealed class Tween
         if (alive) onUpdate?.Invoke();
     }
 
+    /// <summary>With <paramref name="complete"/> <see cref="CompleteNow"/>, else <see cref="Die"/>.</summary>
+    internal void End(bool complete)
+    {
+        if (complete) CompleteNow();
+        else Die();
+    }
+
     /// <summary>Jumps to the end (of the last run, or of the current one if endless), fires the callbacks and dies.</summary>
     internal void CompleteNow()
     {
@@ -189,8 +193,33 @@ internal sealed class Tween
         alive = false;
         generation++;
         if (owner is null) system.OnDied();
-        if (children is null) return;
-        for (int i = 0; i < children.Count; i++) children[i].Die();
+        KillParts();
+    }
+
+    /// <summary>Ends this tween if <paramref name="match"/> is its target (see <see cref="End"/>); returns how many tweens that ended.</summary>
+    internal virtual int KillTargeting(object match, bool complete)
+    {
+        if (!ReferenceEquals(target, match)) return 0;
+        End(complete);
+        return 1;
+    }
+
+    /// <summary>Takes what the tween starts from (the value it moves from, a shake's seed) on its first frame.</summary>
+    private protected virtual void Begin()
+    {
+    }
+
+    /// <summary>Plays the stretch of run <paramref name="run"/> from one time in it to another (either way round).</summary>
+    private protected abstract void Content(int run, float fromLocal, float toLocal, bool fire);
+
+    /// <summary>Puts the parts of a sequence where the run just entered begins (its end, when going backwards), without playing them.</summary>
+    private protected virtual void PlaceParts(bool atEnd)
+    {
+    }
+
+    /// <summary>A sequence's parts die with it.</summary>
+    private protected virtual void KillParts()
+    {
     }
 
     private void Start()
@@ -201,53 +230,7 @@ internal sealed class Tween
             Die();
             return;
         }
-        var tr = subject as Transform;
-        switch (kind)
-        {
-            case TweenKind.ShakePosition:
-            case TweenKind.ShakeRotation:
-            case TweenKind.ShakeScale:
-                seed = system.Runtime.Random.NextUInt();
-                break;
-        }
-        if (fromGiven) return;
-        switch (kind)
-        {
-            case TweenKind.Float:
-                from = new Vector4(((Func<float>)getter!)(), 0f, 0f, 0f);
-                break;
-            case TweenKind.Vector2:
-                from = new Vector4(((Func<Vector2>)getter!)(), 0f, 0f);
-                break;
-            case TweenKind.Vector3:
-                from = new Vector4(((Func<Vector3>)getter!)(), 0f);
-                break;
-            case TweenKind.Color:
-                from = ToVector(((Func<Color>)getter!)());
-                break;
-            case TweenKind.LocalScale:
-            case TweenKind.ShakeScale:
-                from = new Vector4(tr!.LocalScale, 0f);
-                break;
-            case TweenKind.LocalPosition:
-            case TweenKind.ShakePosition:
-                from = new Vector4(tr!.LocalPosition, 0f);
-                break;
-            case TweenKind.LocalPositionY:
-                from = new Vector4(tr!.LocalPosition.Y, 0f, 0f, 0f);
-                break;
-            case TweenKind.LocalRotation:
-            case TweenKind.ShakeRotation:
-                var q = tr!.LocalRotation;
-                from = new Vector4(q.X, q.Y, q.Z, q.W);
-                break;
-            case TweenKind.GraphicColor:
-                from = ToVector(((Graphic)subject!).color);
-                break;
-            case TweenKind.GraphicAlpha:
-                from = new Vector4(((Graphic)subject!).color.A, 0f, 0f, 0f);
-                break;
-        }
+        Begin();
     }
 
     /// <summary>Positions a tween inside its sequence at <paramref name="rel"/> seconds from its start there.</summary>
@@ -305,7 +288,7 @@ internal sealed class Tween
             if (!alive) return;
             cycle++;
             local = 0f;
-            if (kind == TweenKind.Sequence && loopType != LoopType.Yoyo) ChildrenBackward(-1f, false);
+            if (loopType != LoopType.Yoyo) PlaceParts(atEnd: false);
             if (!alive) return;
         }
         while (cycle > tc)
@@ -314,186 +297,21 @@ internal sealed class Tween
             if (!alive) return;
             cycle--;
             local = duration;
-            if (kind == TweenKind.Sequence && loopType != LoopType.Yoyo) ChildrenForward(duration, false);
+            if (loopType != LoopType.Yoyo) PlaceParts(atEnd: true);
             if (!alive) return;
         }
         Content(cycle, local, tl, fire);
         local = tl;
     }
 
-    // Skips runs without playing them: a sequence's children are only put where the new run begins.
+    // Skips runs without playing them: a sequence's parts are only put where the new run begins.
     private void JumpToRun(int tc)
     {
         if (tc == cycle) return;
         cycle = tc;
         local = 0f;
-        if (kind != TweenKind.Sequence) return;
-        if (Map(cycle, 0f) <= 0f) ChildrenBackward(-1f, false);
-        else ChildrenForward(duration, false);
+        PlaceParts(atEnd: Map(cycle, 0f) > 0f);
     }
 
-    private float Map(int run, float t) => loopType == LoopType.Yoyo && (run & 1) == 1 ? duration - t : t;
-
-    private void Content(int run, float fromLocal, float toLocal, bool fire)
-    {
-        if (kind == TweenKind.Sequence)
-        {
-            float a = Map(run, fromLocal), b = Map(run, toLocal);
-            if (b >= a) ChildrenForward(b, fire);
-            else ChildrenBackward(b, fire);
-            return;
-        }
-        if (kind == TweenKind.Callback) return;
-        float progress;
-        if (duration > 0f) progress = Map(run, toLocal) / duration;
-        else progress = loopType == LoopType.Yoyo && (run & 1) == 1 ? 0f : 1f;
-        Apply(EaseFunctions.Evaluate(EffectiveEase, progress));
-    }
-
-    private void ChildrenForward(float b, bool fire)
-    {
-        var list = children;
-        if (list is null) return;
-        int runs = Runs;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var ch = list[i];
-            if (!ch.alive) continue;
-            ch.incrementBase = runs * ch.NetRuns;
-            float rel = b - ch.seqStart;
-            if (rel < 0f) continue;
-            ch.SeekNested(rel, fire);
-            if (!alive) return;
-        }
-    }
-
-    private void ChildrenBackward(float b, bool fire)
-    {
-        var list = children;
-        if (list is null) return;
-        int runs = Runs;
-        for (int i = list.Count - 1; i >= 0; i--)
-        {
-            var ch = list[i];
-            if (!ch.alive || !ch.started) continue;
-            ch.incrementBase = runs * ch.NetRuns;
-            ch.SeekNested(b - ch.seqStart, fire, backward: true);
-            if (!alive) return;
-        }
-    }
-
-    private void Apply(float e)
-    {
-        if (SubjectGone)
-        {
-            Die();
-            return;
-        }
-        Vector4 a = from, b = to;
-        int k = Runs;
-        bool linear = kind < TweenKind.LocalRotation || kind > TweenKind.ShakeScale;
-        if (k != 0 && linear)
-        {
-            var d = b - a;
-            a += d * k;
-            b += d * k;
-        }
-        var v = a + (b - a) * e;
-        switch (kind)
-        {
-            case TweenKind.Float:
-                ((Action<float>)setter!)(v.X);
-                break;
-            case TweenKind.Vector2:
-                ((Action<Vector2>)setter!)(new Vector2(v.X, v.Y));
-                break;
-            case TweenKind.Vector3:
-                ((Action<Vector3>)setter!)(new Vector3(v.X, v.Y, v.Z));
-                break;
-            case TweenKind.Color:
-                ((Action<Color>)setter!)(new Color(v.X, v.Y, v.Z, v.W));
-                break;
-            case TweenKind.LocalScale:
-                ((Transform)subject!).LocalScale = new Vector3(v.X, v.Y, v.Z);
-                break;
-            case TweenKind.LocalPosition:
-                ((Transform)subject!).LocalPosition = new Vector3(v.X, v.Y, v.Z);
-                break;
-            case TweenKind.LocalPositionY:
-                var tr = (Transform)subject!;
-                var p = tr.LocalPosition;
-                tr.LocalPosition = new Vector3(p.X, v.X, p.Z);
-                break;
-            case TweenKind.LocalRotation:
-                ((Transform)subject!).LocalRotation = Rotation(ToQuaternion(from), ToQuaternion(to), k, e);
-                break;
-            case TweenKind.ShakePosition:
-                ((Transform)subject!).LocalPosition = new Vector3(from.X, from.Y, from.Z) + ShakeOffset(e);
-                break;
-            case TweenKind.ShakeScale:
-                ((Transform)subject!).LocalScale = new Vector3(from.X, from.Y, from.Z) + ShakeOffset(e);
-                break;
-            case TweenKind.ShakeRotation:
-                ((Transform)subject!).LocalRotation = ToQuaternion(from) * MathUtil.Euler(ShakeOffset(e));
-                break;
-            case TweenKind.GraphicColor:
-                ((Graphic)subject!).color = new Color(v.X, v.Y, v.Z, v.W);
-                break;
-            case TweenKind.GraphicAlpha:
-                var g = (Graphic)subject!;
-                g.color = g.color.WithAlpha(v.X);
-                break;
-        }
-    }
-
-    private Vector3 ShakeOffset(float e) => ShakeCurve.Offset(seed, e, new Vector3(to.X, to.Y, to.Z), vibrato, randomness, fadeOut);
-
-    // Slerp takes the short way round; an incremental run k starts where k turns of the first run end.
-    private static Quaternion Rotation(Quaternion a, Quaternion b, int k, float e)
-    {
-        if (k != 0)
-        {
-            var step = Quaternion.Normalize(Quaternion.Inverse(a) * b);
-            a = Quaternion.Normalize(a * Power(step, k));
-            b = a * step;
-        }
-        return Quaternion.Slerp(a, b, e);
-    }
-
-    private static Quaternion Power(Quaternion q, int k)
-    {
-        if (q.W < 0f) q = Quaternion.Negate(q);
-        float w = Math.Clamp(q.W, -1f, 1f);
-        float s = MathF.Sqrt(1f - w * w);
-        if (s < 1e-6f) return Quaternion.Identity;
-        var axis = new Vector3(q.X, q.Y, q.Z) / s;
-        double angle = Math.IEEERemainder(2.0 * Math.Acos(w) * k, 4.0 * Math.PI);
-        return Quaternion.CreateFromAxisAngle(axis, (float)angle);
-    }
-
-    internal static Vector4 ToVector(Color c) => new(c.R, c.G, c.B, c.A);
-
-    internal static Vector4 ToVector(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
-
-    private static Quaternion ToQuaternion(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
-
-    /// <summary>Places <paramref name="child"/> in this sequence, its delay counted from <paramref name="anchor"/>.</summary>
-    internal void Adopt(Tween child, float anchor)
-    {
-        if (started) throw new InvalidOperationException("A sequence cannot change once it has started playing; build it before its first frame.");
-        for (var t = this; t is not null; t = t.owner)
-            if (ReferenceEquals(t, child)) throw new InvalidOperationException("A sequence cannot contain itself.");
-        if (child.owner is not null) throw new InvalidOperationException("The tween is in a sequence already; a tween belongs to one sequence at most.");
-        if (child.started) throw new InvalidOperationException("The tween has started playing on its own; add tweens to a sequence before their first frame.");
-        if (child.Endless) throw new InvalidOperationException("An endlessly looping tween cannot be in a sequence: the sequence would never reach its end.");
-
-        child.owner = this;
-        child.seqStart = anchor + child.delay;
-        duration = MathF.Max(duration, child.seqStart + child.FullDuration);
-        children ??= new List<Tween>(4);
-        int at = children.Count;
-        while (at > 0 && children[at - 1].seqStart > child.seqStart) at--;
-        children.Insert(at, child);
-        system.OnAdopted();
-    }
+    private protected float Map(int run, float t) => loopType == LoopType.Yoyo && (run & 1) == 1 ? duration - t : t;
 }

@@ -92,7 +92,7 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
     /// </summary>
     public TweenHandle SetTarget(object? target)
     {
-        if (Live is { } t) t.target = target;
+        Live?.SetTarget(target);
         return this;
     }
 
@@ -121,9 +121,7 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
     /// </summary>
     public void Kill(bool complete = false)
     {
-        if (Live is not { } t) return;
-        if (complete) t.CompleteNow();
-        else t.Die();
+        Live?.End(complete);
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Winery.Engine.Core;
 
 namespace Winery.Engine.Tweens;
@@ -12,19 +13,22 @@ namespace Winery.Engine.Tweens;
 /// A tween starts on the first advance after it was made (tweens made during an advance, in a
 /// callback, start on the next frame). Transform and getter-based tweens read their start value
 /// then, not when they were made. Callbacks may make, kill and complete tweens freely. A tween
-/// whose setter or callback throws is killed and the failure logged (or rethrown, when the runtime
-/// rethrows failures); the other tweens go on.
+/// whose setter or callback throws is killed without completing and the failure goes to the
+/// runtime's failure report (logged, or rethrown when the runtime rethrows failures); the other
+/// tweens go on.
 /// </summary>
 public sealed class TweenSystem
 {
     private readonly Runtime runtime;
-    private readonly List<Tween> active = new(64);
-    private readonly Stack<Tween> pool = new(64);
+    // In the order they were made.
+    private readonly List<TweenRef> active = new(64);
+    private readonly TweenPools pools;
     private int liveCount;
 
     internal TweenSystem(Runtime runtime)
     {
         this.runtime = runtime;
+        pools = new TweenPools(this);
     }
 
     /// <summary>The ease of every tween that sets none, read each frame (so changing it affects running tweens).</summary>
@@ -36,38 +40,32 @@ public sealed class TweenSystem
     internal Runtime Runtime => runtime;
 
     public TweenHandle To(Action<float> setter, float from, float to, float duration) =>
-        Value(TweenKind.Float, null, setter, new Vector4(from, 0f, 0f, 0f), true, new Vector4(to, 0f, 0f, 0f), duration);
+        Setter<float, FloatLerp>(null, setter, from, true, to, duration);
 
     /// <summary>A tween from whatever <paramref name="getter"/> says when the tween starts.</summary>
     public TweenHandle To(Func<float> getter, Action<float> setter, float to, float duration) =>
-        Value(TweenKind.Float, Need(getter), setter, default, false, new Vector4(to, 0f, 0f, 0f), duration);
+        Setter<float, FloatLerp>(Need(getter), setter, default, false, to, duration);
 
     public TweenHandle To(Action<Vector2> setter, Vector2 from, Vector2 to, float duration) =>
-        Value(TweenKind.Vector2, null, setter, new Vector4(from, 0f, 0f), true, new Vector4(to, 0f, 0f), duration);
+        Setter<Vector2, Vector2Lerp>(null, setter, from, true, to, duration);
 
     public TweenHandle To(Func<Vector2> getter, Action<Vector2> setter, Vector2 to, float duration) =>
-        Value(TweenKind.Vector2, Need(getter), setter, default, false, new Vector4(to, 0f, 0f), duration);
+        Setter<Vector2, Vector2Lerp>(Need(getter), setter, default, false, to, duration);
 
     public TweenHandle To(Action<Vector3> setter, Vector3 from, Vector3 to, float duration) =>
-        Value(TweenKind.Vector3, null, setter, new Vector4(from, 0f), true, new Vector4(to, 0f), duration);
+        Setter<Vector3, Vector3Lerp>(null, setter, from, true, to, duration);
 
     public TweenHandle To(Func<Vector3> getter, Action<Vector3> setter, Vector3 to, float duration) =>
-        Value(TweenKind.Vector3, Need(getter), setter, default, false, new Vector4(to, 0f), duration);
+        Setter<Vector3, Vector3Lerp>(Need(getter), setter, default, false, to, duration);
 
     public TweenHandle To(Action<Color> setter, Color from, Color to, float duration) =>
-        Value(TweenKind.Color, null, setter, Tween.ToVector(from), true, Tween.ToVector(to), duration);
+        Setter<Color, ColorLerp>(null, setter, from, true, to, duration);
 
     public TweenHandle To(Func<Color> getter, Action<Color> setter, Color to, float duration) =>
-        Value(TweenKind.Color, Need(getter), setter, default, false, Tween.ToVector(to), duration);
+        Setter<Color, ColorLerp>(Need(getter), setter, default, false, to, duration);
 
     /// <summary>An empty sequence; fill it before the next frame, when it starts playing.</summary>
-    public Sequence CreateSequence()
-    {
-        var t = Rent(TweenKind.Sequence, 0f);
-        t.ease = Ease.Linear;
-        t.easeSet = true;
-        return new Sequence(t);
-    }
+    public Sequence CreateSequence() => new(Rent<SequenceTween>(0f));
 
     /// <summary>
     /// Kills every tween whose target is <paramref name="target"/> (transform and graphic tweens
@@ -81,8 +79,8 @@ public sealed class TweenSystem
         int count = active.Count;
         for (int i = 0; i < count; i++)
         {
-            var t = active[i];
-            if (t.alive && t.owner is null) killed += KillMatching(t, target, complete);
+            var t = active[i].Tween;
+            if (t.alive && t.owner is null) killed += t.KillTargeting(target, complete);
         }
         return killed;
     }
@@ -94,10 +92,9 @@ public sealed class TweenSystem
         int count = active.Count;
         for (int i = 0; i < count; i++)
         {
-            var t = active[i];
+            var t = active[i].Tween;
             if (!t.alive || t.owner is not null) continue;
-            if (complete) t.CompleteNow();
-            else t.Die();
+            t.End(complete);
         }
     }
 
@@ -108,7 +105,7 @@ public sealed class TweenSystem
         int count = active.Count;
         for (int i = 0; i < count; i++)
         {
-            var t = active[i];
+            var t = active[i].Tween;
             if (!t.alive || t.owner is not null) continue;
             try
             {
@@ -117,33 +114,18 @@ public sealed class TweenSystem
             catch (Exception e)
             {
                 t.Die();
-                if (runtime.RethrowFailures) throw;
-                runtime.Log.Error($"A tween failed and was killed: {e.GetType().Name}: {e.Message}{Environment.NewLine}{e.StackTrace}");
+                runtime.ReportFailure(t.FailureOwner, "a tween", e);
             }
         }
         Compact();
     }
 
-    private int KillMatching(Tween t, object target, bool complete)
-    {
-        if (ReferenceEquals(t.target, target))
-        {
-            if (complete) t.CompleteNow();
-            else t.Die();
-            return 1;
-        }
-        var list = t.children;
-        if (list is null) return 0;
-        int killed = 0;
-        for (int i = 0; i < list.Count && t.alive; i++)
-            if (list[i].alive) killed += KillMatching(list[i], target, complete);
-        return killed;
-    }
-
-    private TweenHandle Value(TweenKind kind, object? getter, object setter, Vector4 from, bool fromGiven, Vector4 to, float duration)
+    private TweenHandle Setter<T, TLerp>(Func<T>? getter, Action<T> setter, T from, bool fromGiven, T to, float duration)
+        where T : struct
+        where TLerp : struct, ILerp<T>
     {
         ArgumentNullException.ThrowIfNull(setter);
-        var t = Rent(kind, duration);
+        var t = Rent<SetterTween<T, TLerp>>(duration);
         t.getter = getter;
         t.setter = setter;
         t.from = from;
@@ -152,24 +134,16 @@ public sealed class TweenSystem
         return new TweenHandle(t);
     }
 
-    internal Tween Subject(TweenKind kind, EngineObject subject, Vector4 to, float duration)
-    {
-        var t = Rent(kind, duration);
-        t.subject = subject;
-        t.target = subject;
-        t.to = to;
-        return t;
-    }
-
-    internal Tween Rent(TweenKind kind, float duration)
+    /// <summary>A live top-level tween of type <typeparamref name="T"/>, from its pool; it starts on the next advance.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)] // see TweenPools.Take
+    internal T Rent<T>(float duration) where T : Tween, new()
     {
         CheckDuration(duration, nameof(duration));
-        var t = pool.Count > 0 ? pool.Pop() : new Tween(this);
+        var t = pools.Take<T>();
         t.pooled = false;
         t.alive = true;
-        t.kind = kind;
         t.duration = duration;
-        active.Add(t);
+        active.Add(new TweenRef(t));
         liveCount++;
         return t;
     }
@@ -189,23 +163,20 @@ public sealed class TweenSystem
         int w = 0;
         for (int r = 0; r < active.Count; r++)
         {
-            var t = active[r];
-            if (t.alive && t.owner is null) active[w++] = t;
+            var t = active[r].Tween;
+            if (t.alive && t.owner is null) active[w++] = new TweenRef(t);
             else if (!t.alive && t.owner is null) Recycle(t);
             // Tweens owned by a sequence leave the list; the sequence recycles them with itself.
         }
         active.RemoveRange(w, active.Count - w);
     }
 
-    private void Recycle(Tween t)
+    internal void Recycle(Tween t)
     {
         if (t.pooled) return;
         t.pooled = true;
-        var list = t.children;
-        if (list is not null)
-            for (int i = 0; i < list.Count; i++) Recycle(list[i]);
         t.Clear();
-        pool.Push(t);
+        pools.Return(t);
     }
 
     private static T Need<T>(T getter) where T : class

@@ -9,8 +9,7 @@ namespace Winery.Engine.UI;
 /// </summary>
 public abstract class Graphic : Component
 {
-    // Internal, not private, while the tween code still writes the colour here directly.
-    [SceneField] internal Color color = Color.White;
+    [SceneField] private Color color = Color.White;
 
     /// <summary>Whether the pointer stops at this graphic (ray casts report it and it blocks what lies below).</summary>
     [SceneField] public bool raycastTarget = true;

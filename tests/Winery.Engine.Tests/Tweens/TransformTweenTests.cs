@@ -111,12 +111,12 @@ public class TransformTweenTests
         var f = new TweenFixture();
         var faded = f.NewSwatch();
         var tinted = f.NewSwatch();
-        faded.color = new Color(0.2f, 0.4f, 0.6f, 0f);
+        faded.Color = new Color(0.2f, 0.4f, 0.6f, 0f);
         faded.TweenFade(1f, 1f).SetEase(Ease.Linear);
         tinted.TweenColor(new Color(0f, 0f, 0f, 0f), 1f).SetEase(Ease.Linear);
         f.RunTo(0.5f);
-        Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 0.5f), faded.color);
-        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 0.5f), tinted.color);
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 0.5f), faded.Color);
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 0.5f), tinted.Color);
         Assert.Equal(2, f.Tweens.Kill(faded) + f.Tweens.Kill(tinted));
     }
 

@@ -318,6 +318,61 @@ public class TweenTests
         Assert.Contains(sink.Errors, l => l.Contains("boom"));
     }
 
+    public static TheoryData<string, bool, string> FailingCallbacks() => new()
+    {
+        { "transform", false, "Transform on 'shaken'" },
+        { "transform", true, "Transform on 'shaken'" },
+        { "value", false, "no component" },
+        { "value targeted", true, "Swatch on 'swatch'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FailingCallbacks))]
+    public void A_throwing_callback_kills_its_tween_and_is_reported_once_with_its_repeats_counted(string made, bool inCompletion, string owner)
+    {
+        var sink = new MemoryLogSink();
+        var rt = new Runtime(new RuntimeOptions { Seed = 1, LogSinks = new[] { sink } });
+        var shaken = rt.CreateObject("shaken").Transform;
+        var swatch = rt.CreateObject("swatch").AddComponent<Swatch>();
+        int completed = 0;
+        Action fail = () => throw new InvalidOperationException("callback broke");
+        // A fresh tween each frame fails the same way: the first failure in full, the next 60 as a count.
+        for (int frame = 0; frame < 61; frame++)
+        {
+            var t = made switch
+            {
+                "transform" => shaken.TweenScale(2f, inCompletion ? 0f : 1f),
+                "value" => rt.Tweens.To(_ => { }, 0f, 1f, inCompletion ? 0f : 1f),
+                _ => rt.Tweens.To(_ => { }, 0f, 1f, inCompletion ? 0f : 1f).SetTarget(swatch),
+            };
+            if (inCompletion) t.OnComplete(fail);
+            else t.OnUpdate(fail).OnComplete(() => completed++);
+            rt.Step(1f / 60f);
+            Assert.False(t.IsActive);
+        }
+
+        var lines = sink.Errors.Where(e => e.Contains("callback broke", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith($"a tween failed in {owner}: InvalidOperationException: callback broke{Environment.NewLine}", lines[0], StringComparison.Ordinal);
+        Assert.Contains("again: InvalidOperationException 60 more times", lines[1], StringComparison.Ordinal);
+        Assert.Equal(0, completed);
+        Assert.Equal(0, rt.Tweens.ActiveCount);
+    }
+
+    [Fact]
+    public void With_failures_rethrown_a_throwing_callback_surfaces_its_own_exception_after_its_tween_is_killed()
+    {
+        var rt = new Runtime(new RuntimeOptions { Seed = 1, RethrowFailures = true });
+        var boom = new InvalidOperationException("boom");
+        int completed = 0;
+        var t = rt.CreateObject("t").Transform.TweenLocalMove(Vector3.One, 1f).OnUpdate(() => throw boom).OnComplete(() => completed++);
+        var thrown = Assert.Throws<InvalidOperationException>(() => rt.Step(0.25f));
+        Assert.Same(boom, thrown);
+        Assert.False(t.IsActive);
+        Assert.Equal(0, completed);
+        Assert.Equal(0, rt.Tweens.ActiveCount);
+    }
+
     [Fact]
     public void Bad_times_and_loop_counts_are_refused()
     {
