@@ -90,7 +90,7 @@ internal static class Plant
             ("itemTemplate", new TemplateRef(Items.Bottle)),
             ("inputPlaces", new object[] { packing.Ref() }),
             ("productionInputPlace", vine.Ref()),
-            ("fillCooldown", 12f));
+            ("fillCooldown", 6f));
         filler.Box("Crate", V(0, 0.35f, 0), V(0.8f, 0.7f, 0.8f), Palette.WoodDark, "wood");
         int b = 0;
         foreach (var x in new[] { -0.18f, 0.18f })
@@ -107,13 +107,15 @@ internal static class Plant
         var jobs = new (Vector3 Home, (Ref, Ref)[] Jobs)[]
         {
             // One worker alone brings from the car: two would both be sent to the grape shelf's last
-            // free place (places are reserved only at pick-up) and one box would be left over.
-            (V(-7.3f, 0, -0.5f), new[] { carToGrapes, cratesToTruck }),
-            (V(-4.9f, 0, 0.5f), new[] { grapesToVine, cratesToTruck }),
-            (V(-1.3f, 0, 0.6f), new[] { barrelsToLine, grapesToVine }),
-            (V(3.6f, 0, 0.4f), new[] { bottlesToLine, cratesToTruck }),
-            (V(7.4f, 0, -0.4f), new[] { cratesToTruck, grapesToVine }),
-            (V(0.8f, 0, -0.5f), new[] { bottlesToLine, cratesToTruck }),
+            // free place (places are reserved only at pick-up) and one box would be left over. One
+            // alone feeds the vine machine too, for the same reason: a second box would be wasted.
+            // The others help only next door, so nobody crosses the plant while their own job waits.
+            (V(-7.3f, 0, -0.5f), new[] { carToGrapes, barrelsToLine }),
+            (V(-4.6f, 0, 0.3f), new[] { grapesToVine, barrelsToLine }),
+            (V(-1.6f, 0, 0.4f), new[] { barrelsToLine, bottlesToLine }),
+            (V(2.6f, 0, 0.1f), new[] { bottlesToLine, cratesToTruck }),
+            (V(7.0f, 0, -0.4f), new[] { cratesToTruck, bottlesToLine }),
+            (V(0.6f, 0, -0.4f), new[] { bottlesToLine, cratesToTruck }),
         };
         for (int i = 0; i < jobs.Length; i++)
         {
@@ -172,7 +174,7 @@ internal static class Plant
             ("takeaway", barrelOutput.Ref()),
             ("barrelTakeaway", barrelShelf.Ref()),
             ("producedItem", new TemplateRef(Items.Barrel)),
-            ("totalProductionDuration", 5f),
+            ("totalProductionDuration", 4.5f),
             ("barrelProductionHolder", holder.Ref()),
             ("productionVfx", vfx.Ref()));
         vine.With("Equipment", ("modelsByLevel", models), ("maxLevel", 3));
@@ -231,7 +233,7 @@ internal static class Plant
             ("takeaway", output),
             ("itemHolderOnLineTemplate", new TemplateRef(Items.Holder)),
             ("linePaths", new object[] { pathA.Ref(), pathB.Ref() }),
-            ("itemMovementSpeedOnLine", 1.1f),
+            ("itemMovementSpeedOnLine", 0.8f),
             ("freeLineIn", 1.5f),
             ("animationPlayer", machine.Ref()));
         line.With("ConveyorLineAnimator", ("conveyorRenderer", belt.Ref()), ("config", new (string, object?)[] { ("OffsetSpeed", 0.35f) }));
@@ -253,7 +255,7 @@ internal static class Plant
             ("emptyCrateTemplate", new TemplateRef(Items.EmptyCrate)),
             ("emptyCrateItemPlaces", places),
             ("itemConverter", converter.Ref()),
-            ("fillDelay", 4f));
+            ("fillDelay", 2.5f));
         crates.With("NavMeshObstacle", ("size", V(1.0f, 1.4f, 0.8f)), ("center", V(0, 0.7f, 0)), ("margin", 0.3f));
     }
 
