@@ -4,7 +4,7 @@ using static Winery.PlantBuilder.Shapes;
 namespace Winery.PlantBuilder;
 
 /// <summary>
-/// One wine plant on a 22 × 12 m floor whose goods read left to right (+x) in two rows either
+/// One wine plant on a 22 × 13 m floor whose goods read left to right (+x) in two rows either
 /// side of a middle aisle. The back row makes wine: empty barrels wait left of the vine machine,
 /// filled ones leave on its right for the bottling line, whose bottles gather on the bottle shelf.
 /// The front row ships it: the delivery car and the grape shelf at the gate on the left, then the
@@ -16,14 +16,14 @@ namespace Winery.PlantBuilder;
 internal static class Plant
 {
     public const float Width = 22f;
-    public const float Depth = 12f;
+    public const float Depth = 13f;
 
     /// <summary>Middles of the two rows along z; the aisle lies between them.</summary>
-    public const float BackRow = 3.0f;
-    public const float FrontRow = -3.0f;
+    public const float BackRow = 3.2f;
+    public const float FrontRow = -3.2f;
 
     /// <summary>Half the aisle's width: where pick-ups and drop-offs stand.</summary>
-    public const float AisleEdge = 1.4f;
+    public const float AisleEdge = 1.5f;
 
     /// <summary>A built plant: its root and its machines, which the scene's equipment system lists.</summary>
     public sealed record Built(Node Root, IReadOnlyList<Node> Machines);
