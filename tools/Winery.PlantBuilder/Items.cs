@@ -54,9 +54,10 @@ internal static class Items
     {
         const float h = 0.26f;
         parent.Box(prefix + "Crate", at + V(0, h / 2, 0), V(BoxSize.X, h, BoxSize.Y), Palette.Wood, "wood");
-        int n = 0;
-        foreach (var (x, z) in new[] { (-0.13f, -0.08f), (0.13f, -0.08f), (-0.12f, 0.09f), (0.14f, 0.08f) })
-            parent.Sphere($"{prefix}Grapes{n}", at + V(x, h + 0.04f, z), 0.23f, n++ % 3 == 0 ? Palette.GrapeLight : Palette.Grape);
+        // A heap of three bunches: two side by side and one on top.
+        parent.Sphere(prefix + "GrapesL", at + V(-0.12f, h + 0.03f, -0.02f), 0.26f, Palette.Grape);
+        parent.Sphere(prefix + "GrapesR", at + V(0.12f, h + 0.03f, 0.03f), 0.26f, Palette.GrapeLight);
+        parent.Sphere(prefix + "GrapesTop", at + V(0.01f, h + 0.14f, 0f), 0.2f, Palette.Grape);
     }
 
     private static Node BarrelModel()

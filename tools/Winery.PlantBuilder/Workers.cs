@@ -38,8 +38,8 @@ internal static class Workers
         head.Position = V(0, 1.48f, 0);
         // The eyes and the cap's peak look along +z, the way the agent walks.
         head.Sphere("Face", V(0, 0, 0), 0.34f, Palette.Skin);
-        head.Sphere("EyeL", V(-0.065f, 0.03f, 0.148f), 0.05f, Palette.Eye);
-        head.Sphere("EyeR", V(0.065f, 0.03f, 0.148f), 0.05f, Palette.Eye);
+        head.Box("EyeL", V(-0.065f, 0.03f, 0.15f), V(0.045f, 0.05f, 0.04f), Palette.Eye);
+        head.Box("EyeR", V(0.065f, 0.03f, 0.15f), V(0.045f, 0.05f, 0.04f), Palette.Eye);
         head.Cylinder("Cap", V(0, 0.14f, 0), 0.36f, 0.1f, Palette.WorkerCap);
         head.Box("Peak", V(0, 0.1f, 0.2f), V(0.26f, 0.03f, 0.14f), Palette.WorkerCap);
 
