@@ -1,8 +1,13 @@
+using System.Numerics;
 using static Winery.PlantBuilder.Shapes;
 
 namespace Winery.PlantBuilder;
 
-/// <summary>The item templates: one model per kind, each about 0.4 m, standing on its origin.</summary>
+/// <summary>
+/// The item templates: one model per kind, standing on its origin, each about half a metre so that
+/// every kind reads at the default view. The same models load the vehicles, so the car visibly
+/// brings boxes of grapes and the truck takes crates.
+/// </summary>
 internal static class Items
 {
     public const string Box = "items/box";
@@ -11,6 +16,12 @@ internal static class Items
     public const string Crate = "items/crate";
     public const string EmptyCrate = "items/empty-crate";
     public const string Holder = "items/line-holder";
+
+    /// <summary>Footprints (x, z) of the boxed items, for shelves, carts and loads.</summary>
+    public static readonly Vector2 BoxSize = new(0.56f, 0.44f);
+    public static readonly Vector2 CrateSize = new(0.6f, 0.44f);
+    public const float BarrelDiameter = 0.56f;
+    public const float CrateHeight = 0.3f;
 
     public static IEnumerable<(string Name, Node Root)> Templates()
     {
@@ -26,68 +37,82 @@ internal static class Items
     {
         var root = new Node(id, name);
         root.With("Item", ("type", type));
+        // A landing item pops a little, so every hand-over is seen.
+        root.With("LandingPunch");
         return root;
     }
 
     private static Node GrapeBox()
     {
         var root = Item("box", "Box of grapes", "Box");
-        root.Box("Bottom", V(0, 0.03f, 0), V(0.46f, 0.06f, 0.36f), Palette.WoodDark);
-        root.Box("SideFront", V(0, 0.13f, -0.17f), V(0.46f, 0.2f, 0.03f), Palette.Wood, "wood");
-        root.Box("SideBack", V(0, 0.13f, 0.17f), V(0.46f, 0.2f, 0.03f), Palette.Wood, "wood");
-        root.Box("SideLeft", V(-0.215f, 0.13f, 0), V(0.03f, 0.2f, 0.32f), Palette.Wood, "wood");
-        root.Box("SideRight", V(0.215f, 0.13f, 0), V(0.03f, 0.2f, 0.32f), Palette.Wood, "wood");
-        float[] xs = { -0.13f, 0f, 0.13f };
-        float[] zs = { -0.08f, 0.08f };
-        int n = 0;
-        foreach (var x in xs)
-            foreach (var z in zs)
-                root.Sphere($"Grapes{n++}", V(x, 0.24f, z), 0.15f, n % 2 == 0 ? Palette.Grape : Palette.GrapeLight);
-        root.Sphere("GrapesTop", V(0.03f, 0.31f, 0f), 0.14f, Palette.GrapeLight);
+        GrapeBoxShapes(root, Vector3.Zero);
         return root;
+    }
+
+    /// <summary>A wooden box heaped with grapes, standing on <paramref name="at"/> under <paramref name="parent"/>.</summary>
+    public static void GrapeBoxShapes(Node parent, Vector3 at, string prefix = "")
+    {
+        const float h = 0.26f;
+        parent.Box(prefix + "Crate", at + V(0, h / 2, 0), V(BoxSize.X, h, BoxSize.Y), Palette.Wood, "wood");
+        // A heap of three bunches: two side by side and one on top.
+        parent.Sphere(prefix + "GrapesL", at + V(-0.12f, h + 0.03f, -0.02f), 0.26f, Palette.Grape);
+        parent.Sphere(prefix + "GrapesR", at + V(0.12f, h + 0.03f, 0.03f), 0.26f, Palette.GrapeLight);
+        parent.Sphere(prefix + "GrapesTop", at + V(0.01f, h + 0.14f, 0f), 0.2f, Palette.Grape);
     }
 
     private static Node BarrelModel()
     {
         var root = Item("barrel", "Barrel", "Barrel");
-        root.Cylinder("Staves", V(0, 0.3f, 0), 0.42f, 0.6f, Palette.Barrel);
-        root.Cylinder("Belly", V(0, 0.3f, 0), 0.46f, 0.3f, Palette.Barrel);
-        root.Ring("RingTop", V(0, 0.5f, 0), 0.46f, Palette.Ring, thickness: 0.25f);
-        root.Ring("RingBottom", V(0, 0.1f, 0), 0.46f, Palette.Ring, thickness: 0.25f);
-        root.Cylinder("Lid", V(0, 0.605f, 0), 0.38f, 0.02f, Palette.WoodDark);
+        float d = BarrelDiameter;
+        root.Cylinder("Staves", V(0, 0.36f, 0), d * 0.86f, 0.72f, Palette.Barrel);
+        root.Cylinder("Belly", V(0, 0.36f, 0), d, 0.38f, Palette.Barrel);
+        root.Ring("RingTop", V(0, 0.6f, 0), d * 0.97f, Palette.Ring, thickness: 0.25f);
+        root.Ring("RingBottom", V(0, 0.12f, 0), d * 0.97f, Palette.Ring, thickness: 0.25f);
+        root.Cylinder("Lid", V(0, 0.725f, 0), d * 0.78f, 0.02f, Palette.WoodDark);
         return root;
     }
 
     private static Node BottleModel()
     {
         var root = Item("bottle", "Bottle", "Bottle");
-        root.Cylinder("Glass", V(0, 0.16f, 0), 0.14f, 0.32f, Palette.Glass);
-        root.Cone("Shoulder", V(0, 0.35f, 0), 0.14f, 0.08f, Palette.Glass);
-        root.Cylinder("Neck", V(0, 0.43f, 0), 0.05f, 0.12f, Palette.Glass);
-        root.Cylinder("Cap", V(0, 0.5f, 0), 0.06f, 0.04f, Palette.Cap);
-        root.Box("Label", V(0, 0.17f, -0.066f), V(0.1f, 0.1f, 0.01f), "#F3E9D2");
+        root.Cylinder("Glass", V(0, 0.21f, 0), 0.2f, 0.42f, Palette.Glass);
+        root.Cone("Shoulder", V(0, 0.47f, 0), 0.2f, 0.12f, Palette.Glass);
+        root.Cylinder("Neck", V(0, 0.56f, 0), 0.07f, 0.14f, Palette.Glass);
+        root.Cylinder("Cap", V(0, 0.63f, 0), 0.08f, 0.05f, Palette.Cap);
+        // Labels front and back, so one shows whichever way the bottle turns.
+        root.Box("Label", V(0, 0.22f, 0), V(0.14f, 0.14f, 0.206f), Palette.Label);
         return root;
     }
 
     private static Node CrateModel(bool full)
     {
         var root = full ? Item("crate", "Crate of wine", "Crate") : Item("empty-crate", "Empty crate", "EmptyCrate");
-        root.Box("Bottom", V(0, 0.02f, 0), V(0.5f, 0.04f, 0.36f), Palette.WoodDark);
-        root.Box("SideFront", V(0, 0.14f, -0.17f), V(0.5f, 0.22f, 0.03f), Palette.Wood, "wood");
-        root.Box("SideBack", V(0, 0.14f, 0.17f), V(0.5f, 0.22f, 0.03f), Palette.Wood, "wood");
-        root.Box("SideLeft", V(-0.235f, 0.14f, 0), V(0.03f, 0.22f, 0.32f), Palette.WoodDark);
-        root.Box("SideRight", V(0.235f, 0.14f, 0), V(0.03f, 0.22f, 0.32f), Palette.WoodDark);
+        CrateShapes(root, Vector3.Zero, full);
+        return root;
+    }
+
+    /// <summary>
+    /// A wooden crate: full, a closed box with six golden caps on the dark of the wine; empty, an
+    /// open box of four sides on a bottom.
+    /// </summary>
+    public static void CrateShapes(Node parent, Vector3 at, bool full, string prefix = "")
+    {
+        float w = CrateSize.X, d = CrateSize.Y, h = CrateHeight, t = 0.04f;
         if (full)
         {
+            parent.Box(prefix + "Crate", at + V(0, h / 2, 0), V(w, h, d), Palette.Wood, "wood");
+            parent.Box(prefix + "Wine", at + V(0, h, 0), V(w - 2 * t, 0.02f, d - 2 * t), Palette.Glass);
             int n = 0;
-            foreach (var x in new[] { -0.15f, 0f, 0.15f })
-                foreach (var z in new[] { -0.07f, 0.07f })
-                {
-                    root.Cylinder($"Neck{n}", V(x, 0.22f, z), 0.05f, 0.16f, Palette.Glass);
-                    root.Cylinder($"Cap{n++}", V(x, 0.31f, z), 0.06f, 0.03f, Palette.Cap);
-                }
+            foreach (var x in new[] { -0.18f, 0f, 0.18f })
+                foreach (var z in new[] { -0.09f, 0.09f })
+                    parent.Cylinder($"{prefix}Cap{n++}", at + V(x, h + 0.04f, z), 0.1f, 0.07f, Palette.Cap);
+            return;
         }
-        return root;
+        parent.Box(prefix + "Bottom", at + V(0, 0.02f, 0), V(w, 0.04f, d), Palette.WoodDark);
+        parent.Box(prefix + "SideFront", at + V(0, h / 2, -d / 2 + t / 2), V(w, h, t), Palette.Wood, "wood");
+        parent.Box(prefix + "SideBack", at + V(0, h / 2, d / 2 - t / 2), V(w, h, t), Palette.Wood, "wood");
+        parent.Box(prefix + "SideLeft", at + V(-w / 2 + t / 2, h / 2, 0), V(t, h, d - 2 * t), Palette.WoodDark);
+        parent.Box(prefix + "SideRight", at + V(w / 2 - t / 2, h / 2, 0), V(t, h, d - 2 * t), Palette.WoodDark);
     }
 
     /// <summary>The tray an item rides on along a conveyor; its collider meets the line's triggers.</summary>
@@ -98,10 +123,7 @@ internal static class Items
         anchor.Position = V(0, 0.03f, 0);
         root.With("ItemHolderOnLine", ("parent", anchor.Ref()));
         root.With("SphereCollider", ("radius", 0.2f), ("center", V(0, 0.2f, 0)));
-        root.Box("Tray", V(0, 0.015f, 0), V(0.5f, 0.03f, 0.5f), Palette.Roller);
+        root.Box("Tray", V(0, 0.015f, 0), V(0.66f, 0.03f, 0.6f), Palette.Roller);
         return root;
     }
-
-    private static Node Cone(this Node parent, string name, System.Numerics.Vector3 position, float diameter, float height, string color) =>
-        parent.Shape(name, "Cone", position, new System.Numerics.Vector3(diameter, height, diameter), color);
 }

@@ -28,6 +28,11 @@ internal static class Palette
     public const string TruckCab = "#2D6CDF";
     public const string Tyre = "#3A3A3A";
     public const string Window = "#9CC3D5";
+    public const string Headlight = "#FFF3C4";
+    public const string Hubcap = "#C8CDD2";
+    public const string Label = "#F3E9D2";
+    public const string Eye = "#3A2E25";
+    public const string Hint = "#FFB627";
     public const string Panel = "#FFF8EEEB";
     public const string Text = "#3A2E25";
     public const string Button = "#7A2E5A";

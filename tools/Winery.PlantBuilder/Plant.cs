@@ -4,16 +4,26 @@ using static Winery.PlantBuilder.Shapes;
 namespace Winery.PlantBuilder;
 
 /// <summary>
-/// One wine plant on a 40 × 30 m floor. Goods go round the floor: the delivery car (back left)
-/// brings grapes to the grape shelf, the vine machine turns a box into a barrel, the bottling line
-/// (back right) turns barrels into bottles, the packing line (front right, running left) packs
-/// bottles into crates, and the crates go via the crate shelf to the shipping truck (front left).
-/// Workers wait on the middle aisle.
+/// One wine plant on a 22 × 13 m floor whose goods read left to right (+x) in two rows either
+/// side of a middle aisle. The back row makes wine: empty barrels wait left of the vine machine,
+/// filled ones leave on its right for the bottling line, whose bottles gather on the bottle shelf.
+/// The front row ships it: the delivery car and the grape shelf at the gate on the left, then the
+/// packing line, which starts where the grapes end and runs past the bottling line, and the crate
+/// shelf at its end; the shipping truck waits at the right-hand gate across the aisle. Every
+/// shelf starts stocked, so the workers, who wait on the aisle by their jobs, set the lines going
+/// within the first seconds.
 /// </summary>
 internal static class Plant
 {
-    public const float Width = 40f;
-    public const float Depth = 30f;
+    public const float Width = 22f;
+    public const float Depth = 13f;
+
+    /// <summary>Middles of the two rows along z; the aisle lies between them.</summary>
+    public const float BackRow = 3.2f;
+    public const float FrontRow = -3.2f;
+
+    /// <summary>Half the aisle's width: where pick-ups and drop-offs stand.</summary>
+    public const float AisleEdge = 1.5f;
 
     /// <summary>A built plant: its root and its machines, which the scene's equipment system lists.</summary>
     public sealed record Built(Node Root, IReadOnlyList<Node> Machines);
@@ -23,83 +33,94 @@ internal static class Plant
         var root = new Node(prefix + "plant", "Plant").At(offset);
         BuildFloor(root);
 
-        // Back row: grapes to barrels to bottles.
-        var car = root.Child("DeliveryCar").At(-16.5f, 0, 8.5f);
-        Stations.DeliveryCar(car);
+        // Front row, left: the car brings grapes to the grape shelf.
+        var car = root.Child("DeliveryCar").At(-8.95f, 0, FrontRow);
+        Vehicles.DeliveryCar(car, cabSide: -1, aisleSide: 1);
 
-        var grapeShelf = root.Child("GrapeShelf").At(-10.5f, 0, 8.5f);
-        var grapePickUp = Stations.Shelf(grapeShelf, 3, 2);
+        var grapeShelf = root.Child("GrapeShelf").At(-5.35f, 0, FrontRow - 0.1f).Turned(180);
+        var grapePickUp = Stations.Shelf(grapeShelf, 3, 2, new Vector2(0.72f, 0.6f));
         grapeShelf.With("RedirectInputPlace", ("approachPositionTransform", grapePickUp.Ref()), ("takeaway", grapeShelf.Ref()));
+        Stations.Stock(grapeShelf, Items.Box, 4);
 
-        var barrelShelf = root.Child("BarrelShelf").At(-3.5f, 0, 12.5f);
-        var barrelPickUp = Stations.Shelf(barrelShelf, 4, 1, spacing: 0.65f);
+        // Back row: barrels in, the vine machine, barrels out, the bottling line, bottles.
+        var barrelShelf = root.Child("BarrelShelf").At(-7.2f, 0, BackRow + 0.2f);
+        var barrelPickUp = Stations.Shelf(barrelShelf, 3, 2, new Vector2(0.66f, 0.66f));
         barrelShelf.With("RedirectInputPlace", ("approachPositionTransform", barrelPickUp.Ref()), ("takeaway", barrelShelf.Ref()));
-        barrelShelf.With("TakeawayAutofiller", ("takeaway", barrelShelf.Ref()), ("itemTemplate", new TemplateRef(Items.Barrel)), ("countToFill", 4));
+        Stations.Stock(barrelShelf, Items.Barrel, 5);
 
-        var barrelOutput = root.Child("BarrelOutputShelf").At(1.5f, 0, 8.5f);
-        Stations.Shelf(barrelOutput, 2, 2);
+        var barrelOutput = root.Child("BarrelOutputShelf").At(-1.85f, 0, BackRow + 0.2f);
+        Stations.Shelf(barrelOutput, 1, 2, new Vector2(0.7f, 0.66f));
+        Stations.Stock(barrelOutput, Items.Barrel, 1);
 
-        var vine = root.Child("VineMachine").At(-4f, 0, 8.5f);
+        var vine = root.Child("VineMachine").At(-4.4f, 0, BackRow);
         BuildVineMachine(vine, barrelShelf, barrelOutput);
         barrelShelf.With("InputPlaceFillerOnProduction",
             ("itemTemplate", new TemplateRef(Items.Barrel)),
             ("inputPlace", barrelShelf.Ref("RedirectInputPlace")),
             ("productionInputPlace", vine.Ref()));
 
-        var bottleShelf = root.Child("BottleShelf").At(16.5f, 0, 8.5f);
-        Stations.Shelf(bottleShelf, 3, 2, spacing: 0.5f);
+        var bottleShelf = root.Child("BottleShelf").At(4.65f, 0, BackRow + 0.2f);
+        Stations.Shelf(bottleShelf, 3, 2, new Vector2(0.46f, 0.5f));
+        Stations.Stock(bottleShelf, Items.Bottle, 3);
 
-        var bottling = root.Child("BottlingLine").At(5f, 0, 8.5f);
-        var (bottlingMachine, _) = BuildLine(bottling, "BottlingMachine", length: 9f, bend: 0.7f, converterAt: 4.5f, target: Items.Bottle, accent: Palette.Glass, output: bottleShelf.Ref(), approach: V(0, 0, -1.6f));
+        var bottling = root.Child("BottlingLine").At(-0.9f, 0, BackRow);
+        var (bottlingMachine, _) = BuildLine(bottling, "BottlingMachine", length: 4.6f, converterAt: 2.3f, target: Items.Bottle, accent: Palette.Glass, output: bottleShelf.Ref(), aisleSide: -1);
 
-        // Front row, right to left: bottles to crates, crates to the truck.
-        var crateShelf = root.Child("CrateShelf").At(0.5f, 0, -8f).Turned(180);
-        var cratePickUp = Stations.Shelf(crateShelf, 3, 2);
+        // Front row, right: bottles to crates, crates to the truck.
+        var crateShelf = root.Child("CrateShelf").At(8.1f, 0, FrontRow - 0.1f).Turned(180);
+        var cratePickUp = Stations.Shelf(crateShelf, 4, 2, new Vector2(0.72f, 0.6f));
         crateShelf.With("RedirectInputPlace", ("approachPositionTransform", cratePickUp.Ref()), ("takeaway", crateShelf.Ref()));
+        Stations.Stock(crateShelf, Items.Crate, 3);
 
-        var chute = root.Child("CrateChute").At(3.6f, 0, -8.5f);
+        // The packing line hands its crates straight to the crate shelf at its end.
+        var chute = root.Child("CrateChute").At(6.3f, Stations.BoardTop, FrontRow);
         chute.With("TakeawayToInputPlace", ("takeawayPosition", chute.Ref()), ("inputPlace", crateShelf.Ref("RedirectInputPlace")));
-        chute.Box("Slide", V(0, 0.5f, 0), V(0.8f, 0.08f, 0.9f), Palette.Steel).Rotated(0, 0, -20);
 
-        var packing = root.Child("PackingLine").At(14f, 0, -8.5f).Turned(180);
-        var (packingMachine, packingConverter) = BuildLine(packing, "PackingMachine", length: 9.5f, bend: 0.6f, converterAt: 5f, target: Items.Crate, accent: Palette.Wood, output: chute.Ref(), approach: V(0, 0, -1.6f));
+        var packing = root.Child("PackingLine").At(-2.0f, 0, FrontRow);
+        var (packingMachine, packingConverter) = BuildLine(packing, "PackingMachine", length: 8.2f, converterAt: 4.1f, target: Items.Crate, accent: Palette.Cap, output: chute.Ref(), aisleSide: 1);
 
-        var crates = root.Child("EmptyCrateStack").At(9f, 0, -11f);
+        var crates = root.Child("EmptyCrateStack").At(2.1f, 0, FrontRow - 2.0f);
         BuildCrateStack(crates, packingConverter);
 
-        var truck = root.Child("ShippingTruck").At(-13f, 0, -9f).Turned(180);
-        Stations.ShippingTruck(truck);
+        var truck = root.Child("ShippingTruck").At(8.5f, 0, BackRow);
+        Vehicles.ShippingTruck(truck, cabSide: 1, aisleSide: -1);
 
-        var filler = root.Child("BottleFiller").At(17.5f, 0, -8.5f);
+        var filler = root.Child("BottleFiller").At(-2.65f, 0, FrontRow - 0.2f);
         filler.With("InputPlaceContinuousFiller",
             ("itemTemplate", new TemplateRef(Items.Bottle)),
             ("inputPlaces", new object[] { packing.Ref() }),
             ("productionInputPlace", vine.Ref()),
-            ("fillCooldown", 25f));
-        filler.Box("Crate", V(0, 0.3f, 0), V(0.9f, 0.6f, 0.7f), Palette.WoodDark, "wood");
-        filler.Cylinder("Bottles", V(0, 0.75f, 0), 0.5f, 0.3f, Palette.Glass);
+            ("fillCooldown", 6f));
+        filler.Box("Crate", V(0, 0.35f, 0), V(0.8f, 0.7f, 0.8f), Palette.WoodDark, "wood");
+        int b = 0;
+        foreach (var x in new[] { -0.18f, 0.18f })
+            foreach (var z in new[] { -0.18f, 0.18f })
+                filler.Cylinder($"Bottle{b++}", V(x, 0.85f, z), 0.2f, 0.3f, Palette.Glass);
+        filler.With("NavMeshObstacle", ("size", V(0.8f, 1.1f, 0.8f)), ("center", V(0, 0.55f, 0)), ("margin", 0.3f));
 
-        // Workers: each serves its jobs in priority order.
+        // Workers: each serves its jobs in priority order and waits on the aisle by the first.
         var carToGrapes = (car.Ref(), grapeShelf.Ref("RedirectInputPlace"));
         var grapesToVine = (grapeShelf.Ref(), vine.Ref());
         var barrelsToLine = (barrelOutput.Ref(), bottling.Ref());
         var bottlesToLine = (bottleShelf.Ref(), packing.Ref());
         var cratesToTruck = (crateShelf.Ref(), truck.Ref());
-        var jobs = new[]
+        var jobs = new (Vector3 Home, (Ref, Ref)[] Jobs)[]
         {
             // One worker alone brings from the car: two would both be sent to the grape shelf's last
-            // free place (places are reserved only at pick-up) and one box would be left over.
-            new[] { carToGrapes, cratesToTruck },
-            new[] { grapesToVine, cratesToTruck },
-            new[] { barrelsToLine, grapesToVine },
-            new[] { bottlesToLine, cratesToTruck },
-            new[] { cratesToTruck, grapesToVine },
-            new[] { bottlesToLine, cratesToTruck },
+            // free place (places are reserved only at pick-up) and one box would be left over. One
+            // alone feeds the vine machine too, for the same reason: a second box would be wasted.
+            // The others help only next door, so nobody crosses the plant while their own job waits.
+            (V(-7.3f, 0, -0.5f), new[] { carToGrapes, barrelsToLine }),
+            (V(-4.6f, 0, 0.3f), new[] { grapesToVine, barrelsToLine }),
+            (V(-1.6f, 0, 0.4f), new[] { barrelsToLine, bottlesToLine }),
+            (V(2.6f, 0, 0.1f), new[] { bottlesToLine, cratesToTruck }),
+            (V(7.0f, 0, -0.4f), new[] { cratesToTruck, bottlesToLine }),
+            (V(0.6f, 0, -0.4f), new[] { bottlesToLine, cratesToTruck }),
         };
         for (int i = 0; i < jobs.Length; i++)
         {
-            var worker = root.Child($"Worker {i + 1}", $"worker-{i + 1}").At(-12.5f + i * 5f, 0, 0).Turned(180);
-            Workers.Worker(worker, jobs[i], new Vector2(0.3f, 2.5f));
+            var worker = root.Child($"Worker {i + 1}", $"worker-{i + 1}").At(jobs[i].Home).Turned(180);
+            Workers.Worker(worker, jobs[i].Jobs, new Vector2(0.1f, 0.9f));
         }
 
         return new Built(root, new[] { vine, bottlingMachine, packingMachine });
@@ -110,47 +131,65 @@ internal static class Plant
         var floor = root.Child("Floor");
         floor.With("NavMeshFloor", ("size", new Vector2(Width, Depth)));
         floor.Box("Concrete", V(0, -0.1f, 0), V(Width, 0.2f, Depth), Palette.Floor);
-        floor.Box("AisleMiddle", V(0, 0.005f, 0), V(Width - 4f, 0.01f, 0.25f), Palette.Aisle);
-        floor.Box("AisleBack", V(0, 0.005f, 5.2f), V(Width - 4f, 0.01f, 0.15f), Palette.Aisle);
-        floor.Box("AisleFront", V(0, 0.005f, -5.2f), V(Width - 4f, 0.01f, 0.15f), Palette.Aisle);
+        floor.Box("AisleBack", V(0, 0.005f, AisleEdge + 0.3f), V(Width - 1f, 0.01f, 0.14f), Palette.Aisle);
+        floor.Box("AisleFront", V(0, 0.005f, -AisleEdge - 0.3f), V(Width - 1f, 0.01f, 0.14f), Palette.Aisle);
+        // Striped bays where the vehicles park, at the gates they came in by.
+        floor.Box("CarBay", V(-8.95f, 0.004f, FrontRow), V(Vehicles.CarLength + 0.6f, 0.008f, Vehicles.CarWidth + 0.5f), Palette.Aisle, "stripes");
+        floor.Box("TruckBay", V(8.5f, 0.004f, BackRow), V(Vehicles.TruckLength + 0.6f, 0.008f, Vehicles.TruckWidth + 0.5f), Palette.Aisle, "stripes");
+
         var walls = root.Child("Walls");
-        walls.Box("Back", V(0, 0.6f, Depth / 2 + 0.15f), V(Width + 0.6f, 1.2f, 0.3f), Palette.Wall);
-        walls.Box("Left", V(-Width / 2 - 0.15f, 0.6f, 0), V(0.3f, 1.2f, Depth), Palette.Wall);
-        walls.Box("Right", V(Width / 2 + 0.15f, 0.6f, 0), V(0.3f, 1.2f, Depth), Palette.Wall);
+        const float h = 1.0f, t = 0.3f, gate = 3.0f;
+        float x = Width / 2 + t / 2, z = Depth / 2;
+        walls.Box("Back", V(0, h / 2, z + t / 2), V(Width + 2 * t, h, t), Palette.Wall);
+        // The side walls open where the vehicles came in: the car's gate in front, the truck's at the back.
+        WallWithGate(walls, "Left", -x, FrontRow, gate, z, h, t);
+        WallWithGate(walls, "Right", x, BackRow, gate, z, h, t);
+    }
+
+    /// <summary>A side wall along z at <paramref name="x"/>, from −<paramref name="halfDepth"/> to the back, with a gate <paramref name="gate"/> wide centred on <paramref name="gateZ"/>.</summary>
+    private static void WallWithGate(Node walls, string side, float x, float gateZ, float gate, float halfDepth, float h, float t)
+    {
+        float low = gateZ - gate / 2, high = gateZ + gate / 2;
+        walls.Box(side + "Front", V(x, h / 2, (-halfDepth + low) / 2), V(t, h, low + halfDepth), Palette.Wall);
+        walls.Box(side + "Back", V(x, h / 2, (high + halfDepth) / 2), V(t, h, halfDepth - high), Palette.Wall);
+        walls.Box(side + "GatePostA", V(x, h * 0.75f, low), V(t + 0.06f, h * 1.5f, 0.2f), Palette.Aisle, "stripes");
+        walls.Box(side + "GatePostB", V(x, h * 0.75f, high), V(t + 0.06f, h * 1.5f, 0.2f), Palette.Aisle, "stripes");
     }
 
     private static void BuildVineMachine(Node vine, Node barrelShelf, Node barrelOutput)
     {
-        var approach = vine.Child("Approach").At(0, 0, -1.9f);
-        var holder = vine.Child("BarrelHolder").At(1.45f, 0, -0.6f);
-        holder.Box("Stand", V(0, 0.05f, 0), V(0.6f, 0.1f, 0.6f), Palette.SteelDark);
-        var vfx = vine.Child("ProductionVfx").At(0, 2.6f, 0);
+        var barrelAt = V(1.5f, 0.1f, -0.55f);
+        var approach = vine.Child("Approach").At(0, 0, AisleEdge - BackRow);
+        var holder = vine.Child("BarrelHolder").At(barrelAt);
+        holder.Box("Stand", V(0, -0.05f, 0), V(0.66f, 0.1f, 0.66f), Palette.SteelDark);
+        var vfx = vine.Child("ProductionVfx").At(0, 2.9f, 0);
         vfx.With("ParticleEffect",
             ("duration", 1f), ("loop", true), ("playOnAwake", false), ("emissionRate", 14f),
-            ("startLifetime", 1.1f), ("startSpeed", 1.4f), ("startSize", 0.12f),
+            ("startLifetime", 1.1f), ("startSpeed", 1.4f), ("startSize", 0.14f),
             ("startColor", new Hex("#8E4585")), ("endColor", new Hex("#6B2D5C00")),
             ("gravity", 2.5f), ("shape", "Hemisphere"), ("shapeRadius", 0.3f), ("maxParticles", 64));
-        var (models, controllers) = Stations.Levels(vine, Stations.VineMachineLevel);
+        var (models, controllers) = Stations.Levels(vine, (model, level) => Stations.VineMachineLevel(model, level, barrelAt));
         vine.With("VineMachineInputPlace",
             ("approachPositionTransform", approach.Ref()),
             ("takeaway", barrelOutput.Ref()),
             ("barrelTakeaway", barrelShelf.Ref()),
             ("producedItem", new TemplateRef(Items.Barrel)),
-            ("totalProductionDuration", 6f),
+            ("totalProductionDuration", 4.5f),
             ("barrelProductionHolder", holder.Ref()),
             ("productionVfx", vfx.Ref()));
         vine.With("Equipment", ("modelsByLevel", models), ("maxLevel", 3));
         vine.With("EquipmentAnimationPlayerOnProduction", ("equipmentAnimators", controllers), ("equipment", vine.Ref()), ("inputPlace", vine.Ref()));
         vine.With("NavMeshObstacle", ("size", V(2.6f, 3f, 2.4f)), ("center", V(0.2f, 1.5f, 0)), ("margin", 0.35f));
-        Selection(vine, V(0, 1.4f, 0), V(2.6f, 2.8f, 2.6f));
+        Selection(vine, V(0.2f, 1.5f, 0), V(2.8f, 3.0f, 2.6f));
         vine.With("RangeChecker", ("range", 3f));
+        Stations.TapHint(vine, V(0, 3.75f, 0));
         ProductionBar(vine);
     }
 
     /// <summary>The bar floating over the machine: a world-space canvas that turns to the camera.</summary>
     private static void ProductionBar(Node vine)
     {
-        var canvas = vine.Child("ProductionBar").At(0, 3.9f, 0).Scaled(0.012f);
+        var canvas = vine.Child("ProductionBar").At(0, 4.7f, 0).Scaled(0.012f);
         canvas.Rect(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150, 24));
         canvas.With("Canvas", ("renderMode", "WorldSpace"));
         var bar = canvas.Element("Bar", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150, 24)).Panel("#3A2E25E6", 12f);
@@ -160,16 +199,20 @@ internal static class Plant
         canvas.With("ProductionTimer", ("holder", bar.Ref()), ("fillImage", bar.Ref()), ("vineMachine", vine.Ref()));
     }
 
-    /// <summary>A conveyor with two curved candidate paths, its machine and the end trigger.</summary>
-    private static (Node Machine, Node Converter) BuildLine(Node line, string machineName, float length, float bend, float converterAt, string target, string accent, Ref output, Vector3 approach)
+    /// <summary>
+    /// A conveyor along +x with two curved candidate paths, its machine and the end trigger; workers
+    /// hand items on at its start from <paramref name="aisleSide"/> (±1 along z).
+    /// </summary>
+    private static (Node Machine, Node Converter) BuildLine(Node line, string machineName, float length, float converterAt, string target, string accent, Ref output, float aisleSide)
     {
         var belt = Stations.Belt(line, length);
-        var approachNode = line.Child("Approach").At(approach);
-        const float y = 0.77f;
+        var approachNode = line.Child("Approach").At(0.2f, 0, aisleSide * (BackRow - AisleEdge));
+        const float y = Stations.BeltTop;
+        const float bend = 0.55f;
         var pathA = line.Child("PathA");
-        pathA.With("BezierPath", ("points", new object[] { V(0.3f, y, 0), V(length / 3, y, bend), V(2 * length / 3, y, -bend), V(length - 0.2f, y, 0) }));
+        pathA.With("BezierPath", ("points", new object[] { V(0.35f, y, 0), V(length / 3, y, bend), V(2 * length / 3, y, -bend), V(length - 0.25f, y, 0) }));
         var pathB = line.Child("PathB");
-        pathB.With("BezierPath", ("points", new object[] { V(0.3f, y, 0), V(length / 3, y, -bend), V(2 * length / 3, y, bend), V(length - 0.2f, y, 0) }));
+        pathB.With("BezierPath", ("points", new object[] { V(0.35f, y, 0), V(length / 3, y, -bend), V(2 * length / 3, y, bend), V(length - 0.25f, y, 0) }));
 
         var machine = line.Child(machineName, "machine").At(converterAt, 0, 0);
         var (models, controllers) = Stations.Levels(machine, (model, level) => Stations.LineMachineLevel(model, level, accent));
@@ -178,9 +221,10 @@ internal static class Plant
         var converter = machine.Child("Converter").At(0, y, 0);
         converter.With("BoxCollider", ("size", V(0.3f, 0.8f, 2.2f)), ("center", V(0, 0.3f, 0)), ("isTrigger", true));
         converter.With("ConveyorItemConverter", ("targetItemTemplate", new TemplateRef(target)));
-        Selection(machine, V(0, 1.3f, 0), V(2.2f, 2.6f, 2.4f));
+        Selection(machine, V(0, 1.4f, 0), V(2.2f, 2.8f, 2.6f));
+        Stations.TapHint(machine, V(0, 3.45f, 0));
 
-        var end = line.Child("End").At(length - 0.2f, y, 0);
+        var end = line.Child("End").At(length - 0.25f, y, 0);
         end.With("BoxCollider", ("size", V(0.4f, 0.8f, 2.2f)), ("center", V(0, 0.3f, 0)), ("isTrigger", true));
         end.With("LineEndTrigger", ("shouldDisableSameItem", true));
 
@@ -189,8 +233,8 @@ internal static class Plant
             ("takeaway", output),
             ("itemHolderOnLineTemplate", new TemplateRef(Items.Holder)),
             ("linePaths", new object[] { pathA.Ref(), pathB.Ref() }),
-            ("itemMovementSpeedOnLine", 1.2f),
-            ("freeLineIn", 1.6f),
+            ("itemMovementSpeedOnLine", 0.8f),
+            ("freeLineIn", 1.5f),
             ("animationPlayer", machine.Ref()));
         line.With("ConveyorLineAnimator", ("conveyorRenderer", belt.Ref()), ("config", new (string, object?)[] { ("OffsetSpeed", 0.35f) }));
         line.With("NavMeshObstacle", ("size", V(length + 0.6f, 1.2f, 2.4f)), ("center", V(length / 2, 0.6f, 0)), ("margin", 0.35f));
@@ -199,11 +243,11 @@ internal static class Plant
 
     private static void BuildCrateStack(Node crates, Node converter)
     {
-        crates.Box("Pallet", V(0, 0.06f, 0), V(0.8f, 0.12f, 0.6f), Palette.WoodDark, "wood");
+        crates.Box("Pallet", V(0, 0.06f, 0), V(0.9f, 0.12f, 0.7f), Palette.WoodDark, "wood");
         var places = new List<object>();
         for (int i = 0; i < 4; i++)
         {
-            var place = crates.Child($"Slot {i}", $"slot-{i}").At(0, 0.12f + i * 0.26f, 0);
+            var place = crates.Child($"Slot {i}", $"slot-{i}").At(0, 0.12f + i * (Items.CrateHeight + 0.01f), 0);
             place.Add("ItemPlace");
             places.Add(place.Ref());
         }
@@ -211,8 +255,8 @@ internal static class Plant
             ("emptyCrateTemplate", new TemplateRef(Items.EmptyCrate)),
             ("emptyCrateItemPlaces", places),
             ("itemConverter", converter.Ref()),
-            ("fillDelay", 4f));
-        crates.With("NavMeshObstacle", ("size", V(0.9f, 1.2f, 0.7f)), ("center", V(0, 0.6f, 0)), ("margin", 0.3f));
+            ("fillDelay", 2.5f));
+        crates.With("NavMeshObstacle", ("size", V(1.0f, 1.4f, 0.8f)), ("center", V(0, 0.7f, 0)), ("margin", 0.3f));
     }
 
     /// <summary>The volume a tap must hit to pick the machine.</summary>

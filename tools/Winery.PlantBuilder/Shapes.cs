@@ -32,6 +32,9 @@ internal static class Shapes
     public static Node Sphere(this Node parent, string name, Vector3 position, float diameter, string color) =>
         parent.Shape(name, "Sphere", position, new Vector3(diameter), color);
 
+    public static Node Cone(this Node parent, string name, Vector3 position, float diameter, float height, string color) =>
+        parent.Shape(name, "Cone", position, new Vector3(diameter, height, diameter), color);
+
     public static Node Ring(this Node parent, string name, Vector3 position, float diameter, string color, Vector3 rotation = default, float thickness = 0.5f) =>
         parent.Shape(name, "Torus", position, new Vector3(diameter, diameter * thickness, diameter), color, rotation: rotation);
 

@@ -3,80 +3,51 @@ using static Winery.PlantBuilder.Shapes;
 
 namespace Winery.PlantBuilder;
 
-/// <summary>Shelves, vehicles, conveyors and machines: their models and the components they carry.</summary>
+/// <summary>Shelves, conveyors and machines: their models and the components they carry.</summary>
 internal static class Stations
 {
-    /// <summary>A shelf of <paramref name="columns"/> × <paramref name="rows"/> places on one board, pick-up in front (−z).</summary>
-    public static Node Shelf(Node shelf, int columns, int rows, float spacing = 0.6f)
+    /// <summary>Height of a shelf's board, where its items stand.</summary>
+    public const float BoardTop = 0.78f;
+
+    /// <summary>Height of a belt's surface, where the holders ride.</summary>
+    public const float BeltTop = 0.77f;
+
+    /// <summary>Width of a belt across its run.</summary>
+    public const float BeltWidth = 1.2f;
+
+    /// <summary>
+    /// A shelf of <paramref name="columns"/> × <paramref name="rows"/> places on one board, the
+    /// places <paramref name="pitch"/> apart (x, z), pick-up in front (−z). Returns the pick-up.
+    /// </summary>
+    public static Node Shelf(Node shelf, int columns, int rows, Vector2 pitch)
     {
-        float width = columns * spacing + 0.3f;
-        float depth = rows * 0.55f + 0.2f;
-        var model = shelf.Child("Model");
-        model.Box("Board", V(0, 0.78f, 0), V(width, 0.06f, depth), Palette.Wood, "wood");
-        model.Box("LowerBoard", V(0, 0.18f, 0), V(width, 0.05f, depth), Palette.WoodDark, "wood");
+        float width = columns * pitch.X + 0.24f;
+        float depth = rows * pitch.Y + 0.2f;
+        var model = shelf;
+        model.Box("Board", V(0, BoardTop - 0.03f, 0), V(width, 0.06f, depth), Palette.Wood, "wood");
         foreach (var (x, z, n) in new[] { (-1, -1, 0), (1, -1, 1), (-1, 1, 2), (1, 1, 3) })
-            model.Box($"Leg{n}", V(x * (width / 2 - 0.05f), 0.4f, z * (depth / 2 - 0.05f)), V(0.08f, 0.8f, 0.08f), Palette.WoodDark);
-        model.Box("Back", V(0, 0.93f, depth / 2 - 0.03f), V(width, 0.24f, 0.04f), Palette.WoodDark, "wood");
+            model.Box($"Leg{n}", V(x * (width / 2 - 0.05f), (BoardTop - 0.06f) / 2, z * (depth / 2 - 0.05f)), V(0.08f, BoardTop - 0.06f, 0.08f), Palette.WoodDark);
 
         var places = new List<object>();
         for (int r = 0; r < rows; r++)
             for (int c = 0; c < columns; c++)
             {
                 var place = shelf.Child($"Place {places.Count}", $"place-{places.Count}");
-                place.Position = V((c - (columns - 1) / 2f) * spacing, 0.81f, (r - (rows - 1) / 2f) * 0.55f);
+                place.Position = V((c - (columns - 1) / 2f) * pitch.X, BoardTop, (r - (rows - 1) / 2f) * pitch.Y);
                 place.Add("ItemPlace");
                 places.Add(place.Ref());
             }
 
         var pickUp = shelf.Child("PickUp");
-        pickUp.Position = V(0, 0, -(depth / 2 + 1.0f));
+        pickUp.Position = V(0, 0, -(depth / 2 + 0.9f));
         shelf.With("DefaultTakeaway", ("takeawayPosition", pickUp.Ref()), ("itemPlaces", places));
         shelf.With("NavMeshObstacle", ("size", V(width, 1.3f, depth)), ("center", V(0, 0.65f, 0)), ("margin", 0.35f));
         return pickUp;
     }
 
-    public static void DeliveryCar(Node car)
-    {
-        var model = car.Child("Model");
-        model.Box("Bed", V(-0.4f, 1.15f, 0), V(3.0f, 1.5f, 1.9f), Palette.CarBody);
-        model.Box("Cab", V(1.65f, 0.95f, 0), V(1.1f, 1.3f, 1.8f), Palette.CarCab);
-        model.Box("Windscreen", V(2.21f, 1.25f, 0), V(0.03f, 0.5f, 1.5f), Palette.Window);
-        model.Box("Chassis", V(0.2f, 0.42f, 0), V(4.2f, 0.25f, 1.7f), Palette.Ring);
-        Wheels(model, 1.5f, -1.2f);
-        var pickUp = car.Child("PickUp");
-        pickUp.Position = V(-0.4f, 0, -1.9f);
-        car.With("CarTakeaway", ("takeawayPosition", pickUp.Ref()), ("itemTemplate", new TemplateRef(Items.Box)));
-        car.With("NavMeshObstacle", ("size", V(4.4f, 2f, 2.0f)), ("center", V(0.2f, 1f, 0)), ("margin", 0.35f));
-        // A few boxes stacked in the bed show what the car brings.
-        for (int i = 0; i < 3; i++)
-            model.Box($"Load{i}", V(-1.2f + i * 0.7f, 2.05f, 0), V(0.5f, 0.3f, 0.5f), i == 1 ? Palette.GrapeLight : Palette.Grape);
-    }
-
-    public static Node ShippingTruck(Node truck)
-    {
-        var model = truck.Child("Model");
-        model.Box("Container", V(-0.5f, 1.5f, 0), V(3.6f, 2.1f, 2.1f), Palette.Wall);
-        model.Box("Cab", V(1.95f, 1.05f, 0), V(1.2f, 1.5f, 2.0f), Palette.TruckCab);
-        model.Box("Windscreen", V(2.56f, 1.4f, 0), V(0.03f, 0.55f, 1.7f), Palette.Window);
-        model.Box("Chassis", V(0.3f, 0.42f, 0), V(4.8f, 0.25f, 1.8f), Palette.Ring);
-        model.Box("Ramp", V(-0.5f, 0.3f, -1.4f), V(1.2f, 0.06f, 0.9f), Palette.Steel);
-        Wheels(model, 1.7f, -1.6f);
-        var cargo = truck.Child("Cargo");
-        cargo.Add("DefaultTakeaway").Set("takeawayPosition", cargo.Ref());
-        var approach = truck.Child("Approach");
-        approach.Position = V(-0.5f, 0, -2.2f);
-        truck.With("DestroyInputPlace", ("approachPositionTransform", approach.Ref()), ("takeaway", cargo.Ref()));
-        truck.With("NavMeshObstacle", ("size", V(5.0f, 2.6f, 2.2f)), ("center", V(0.3f, 1.3f, 0)), ("margin", 0.35f));
-        return truck;
-    }
-
-    private static void Wheels(Node model, float front, float back)
-    {
-        int n = 0;
-        foreach (var x in new[] { front, back })
-            foreach (var z in new[] { -0.9f, 0.9f })
-                model.Cylinder($"Wheel{n++}", V(x, 0.38f, z), 0.75f, 0.3f, Palette.Tyre, rotation: V(90, 0, 0));
-    }
+    /// <summary>Stocks a shelf with <paramref name="count"/> items before the first frame.</summary>
+    public static void Stock(Node shelf, string template, int count) =>
+        shelf.With("TakeawayAutofiller", ("takeaway", shelf.Ref()), ("itemTemplate", new TemplateRef(template)), ("countToFill", count));
 
     /// <summary>
     /// A machine's level models under <paramref name="machine"/>: each has an animator with the parts
@@ -98,109 +69,148 @@ internal static class Stations
         return (models, controllers);
     }
 
-    /// <summary>The vine machine: a wooden press, then a steel tank with a wheel, then a big tank with pipes.</summary>
-    public static void VineMachineLevel(Node model, int level)
+    /// <summary>
+    /// The vine machine: a wooden press, then a steel tank with a wheel, then a big tank with pipes.
+    /// Every level pours through a spout over <paramref name="barrelAt"/>, where the barrel stands
+    /// while it fills.
+    /// </summary>
+    public static void VineMachineLevel(Node model, int level, Vector3 barrelAt)
     {
         switch (level)
         {
             case 1:
-                model.Box("Base", V(0, 0.4f, 0), V(1.6f, 0.8f, 1.6f), Palette.Wood, "wood");
-                model.Cylinder("Tub", V(0, 1.05f, 0), 1.3f, 0.5f, Palette.WoodDark);
-                model.Box("Beam", V(0, 2.0f, 0), V(1.7f, 0.15f, 0.2f), Palette.WoodDark);
-                model.Box("PostL", V(-0.8f, 1.4f, 0), V(0.12f, 1.3f, 0.12f), Palette.WoodDark);
-                model.Box("PostR", V(0.8f, 1.4f, 0), V(0.12f, 1.3f, 0.12f), Palette.WoodDark);
+                model.Box("Base", V(0, 0.45f, 0), V(1.8f, 0.9f, 1.8f), Palette.Wood, "wood");
+                model.Cylinder("Tub", V(0, 1.15f, 0), 1.5f, 0.5f, Palette.WoodDark);
+                model.Box("Beam", V(0, 2.25f, 0), V(1.9f, 0.16f, 0.22f), Palette.WoodDark);
+                model.Box("PostL", V(-0.9f, 1.6f, 0), V(0.14f, 1.4f, 0.14f), Palette.WoodDark);
+                model.Box("PostR", V(0.9f, 1.6f, 0), V(0.14f, 1.4f, 0.14f), Palette.WoodDark);
                 var press1 = model.Child("Press");
-                press1.Position = V(0, 1.4f, 0);
-                press1.Cylinder("Plate", V(0, 0, 0), 1.1f, 0.12f, Palette.Wood);
+                press1.Position = V(0, 1.55f, 0);
+                press1.Cylinder("Plate", V(0, 0, 0), 1.25f, 0.12f, Palette.Wood);
                 var rotor1 = model.Child("Rotor");
-                rotor1.Position = V(0, 2.15f, 0);
-                rotor1.Cylinder("Screw", V(0, -0.35f, 0), 0.12f, 0.7f, Palette.Steel);
-                rotor1.Box("Handle", V(0, 0.1f, 0), V(1.2f, 0.08f, 0.08f), Palette.WoodDark);
+                rotor1.Position = V(0, 2.4f, 0);
+                rotor1.Cylinder("Screw", V(0, -0.4f, 0), 0.14f, 0.8f, Palette.Steel);
+                rotor1.Box("Handle", V(0, 0.1f, 0), V(1.4f, 0.09f, 0.09f), Palette.WoodDark);
+                Spout(model, 0.85f, barrelAt, Palette.WoodDark);
                 break;
             case 2:
-                model.Cylinder("Tank", V(0, 1.0f, 0), 1.7f, 2.0f, Palette.Steel);
-                model.Cylinder("Foot", V(0, 0.1f, 0), 1.8f, 0.2f, Palette.SteelDark);
-                model.Ring("Band", V(0, 1.4f, 0), 1.78f, Palette.SteelDark, thickness: 0.1f);
+                model.Cylinder("Tank", V(0, 1.1f, 0), 1.9f, 2.2f, Palette.Steel);
+                model.Cylinder("Foot", V(0, 0.1f, 0), 2.0f, 0.2f, Palette.SteelDark);
+                model.Ring("Band", V(0, 1.5f, 0), 1.98f, Palette.Accent, thickness: 0.1f);
                 var press2 = model.Child("Press");
-                press2.Position = V(0, 2.05f, 0);
-                press2.Cylinder("Lid", V(0, 0, 0), 1.5f, 0.12f, Palette.SteelDark);
+                press2.Position = V(0, 2.25f, 0);
+                press2.Cylinder("Lid", V(0, 0, 0), 1.7f, 0.12f, Palette.SteelDark);
                 var rotor2 = model.Child("Rotor");
-                rotor2.Position = V(0, 2.35f, 0);
-                rotor2.Ring("Wheel", V(0, 0, 0), 0.9f, Palette.Accent, thickness: 0.25f);
-                rotor2.Box("Spoke", V(0, 0, 0), V(0.85f, 0.05f, 0.06f), Palette.Accent);
-                rotor2.Cylinder("Hub", V(0, -0.1f, 0), 0.14f, 0.3f, Palette.SteelDark);
+                rotor2.Position = V(0, 2.6f, 0);
+                rotor2.Ring("Wheel", V(0, 0, 0), 1.0f, Palette.Accent, thickness: 0.25f);
+                rotor2.Box("Spoke", V(0, 0, 0), V(0.95f, 0.05f, 0.07f), Palette.Accent);
+                Spout(model, 0.9f, barrelAt, Palette.SteelDark);
                 break;
             default:
-                model.Cylinder("Tank", V(0, 1.25f, 0), 2.1f, 2.5f, Palette.Steel);
-                model.Cylinder("Foot", V(0, 0.1f, 0), 2.3f, 0.2f, Palette.SteelDark);
-                model.Ring("BandLow", V(0, 0.8f, 0), 2.18f, Palette.Accent, thickness: 0.1f);
-                model.Ring("BandHigh", V(0, 1.9f, 0), 2.18f, Palette.Accent, thickness: 0.1f);
-                model.Cylinder("PipeUp", V(1.25f, 1.3f, 0.4f), 0.2f, 2.6f, Palette.SteelDark);
-                model.Box("PipeOver", V(0.95f, 2.6f, 0.4f), V(0.8f, 0.2f, 0.2f), Palette.SteelDark);
-                model.Cylinder("Valve", V(1.25f, 0.6f, -0.2f), 0.3f, 0.15f, Palette.Accent, rotation: V(90, 0, 0));
+                model.Cylinder("Tank", V(0, 1.35f, 0), 2.2f, 2.7f, Palette.Steel);
+                model.Cylinder("Foot", V(0, 0.1f, 0), 2.4f, 0.2f, Palette.SteelDark);
+                model.Ring("BandLow", V(0, 0.85f, 0), 2.28f, Palette.Accent, thickness: 0.1f);
+                model.Ring("BandHigh", V(0, 2.05f, 0), 2.28f, Palette.Accent, thickness: 0.1f);
+                model.Cylinder("PipeUp", V(-1.25f, 1.4f, 0.45f), 0.22f, 2.8f, Palette.SteelDark);
+                model.Box("PipeOver", V(-0.95f, 2.8f, 0.45f), V(0.8f, 0.22f, 0.22f), Palette.SteelDark);
                 var press3 = model.Child("Press");
-                press3.Position = V(0, 2.55f, 0);
-                press3.Cylinder("Dome", V(0, 0, 0), 1.9f, 0.2f, Palette.SteelDark);
+                press3.Position = V(0, 2.75f, 0);
+                press3.Cylinder("Dome", V(0, 0, 0), 2.0f, 0.2f, Palette.SteelDark);
                 var rotor3 = model.Child("Rotor");
-                rotor3.Position = V(0, 2.9f, 0);
-                rotor3.Ring("Wheel", V(0, 0, 0), 1.1f, Palette.Accent, thickness: 0.25f);
-                rotor3.Box("Spoke", V(0, 0, 0), V(1.05f, 0.05f, 0.07f), Palette.Accent);
-                rotor3.Box("Spoke2", V(0, 0, 0), V(0.07f, 0.05f, 1.05f), Palette.Accent);
+                rotor3.Position = V(0, 3.1f, 0);
+                rotor3.Ring("Wheel", V(0, 0, 0), 1.2f, Palette.Accent, thickness: 0.25f);
+                rotor3.Box("Spoke", V(0, 0, 0), V(1.15f, 0.05f, 0.08f), Palette.Accent);
+                rotor3.Box("Spoke2", V(0, 0, 0), V(0.08f, 0.05f, 1.15f), Palette.Accent);
+                Spout(model, 1.0f, barrelAt, Palette.Accent);
                 break;
         }
+    }
+
+    /// <summary>A pipe out of the machine's side, from <paramref name="fromX"/>, that turns down over the barrel's stand.</summary>
+    private static void Spout(Node model, float fromX, Vector3 barrelAt, string color)
+    {
+        const float y = 1.15f;
+        float reach = barrelAt.X - fromX;
+        model.Box("Spout", V(fromX + reach / 2, y, barrelAt.Z), V(reach + 0.1f, 0.12f, 0.12f), color);
+        model.Cylinder("Tap", V(barrelAt.X, y - 0.1f, barrelAt.Z), 0.12f, 0.2f, color);
     }
 
     /// <summary>A line machine over the belt: a wooden arch, a steel hood, a big steel hood with a red stamp.</summary>
     public static void LineMachineLevel(Node model, int level, string accent)
     {
-        float width = 1.0f + level * 0.25f;
-        float height = 1.6f + level * 0.3f;
+        float width = 1.1f + level * 0.25f;
+        float height = 1.8f + level * 0.3f;
+        float postZ = BeltWidth / 2 + 0.35f;
         string frame = level == 1 ? Palette.WoodDark : Palette.Steel;
         int post = 0;
         foreach (var x in new[] { -width / 2, width / 2 })
-            foreach (var z in new[] { -0.9f, 0.9f })
-                model.Box($"Post{post++}", V(x, height / 2, z), V(0.16f, height, 0.16f), frame, level == 1 ? "wood" : "none");
-        model.Box("BeamL", V(0, height * 0.55f, -0.9f), V(width, 0.12f, 0.12f), frame);
-        model.Box("BeamR", V(0, height * 0.55f, 0.9f), V(width, 0.12f, 0.12f), frame);
-        model.Box("Roof", V(0, height + 0.05f, 0), V(width * 0.8f, 0.1f, 2.0f), level == 1 ? Palette.Wood : Palette.SteelDark, level == 1 ? "wood" : "none");
-        if (level >= 2) model.Box("Panel", V(0, height * 0.6f, 0.88f), V(width * 0.7f, 0.5f, 0.05f), accent);
+            foreach (var z in new[] { -postZ, postZ })
+                model.Box($"Post{post++}", V(x, height / 2, z), V(0.18f, height, 0.18f), frame, level == 1 ? "wood" : "none");
+        model.Box("Roof", V(0, height + 0.05f, 0), V(width * 0.85f, 0.1f, 2 * postZ + 0.2f), level == 1 ? Palette.Wood : Palette.SteelDark, level == 1 ? "wood" : "none");
+        model.Box("Sign", V(0, height * 0.78f, -postZ), V(width * 0.7f, 0.4f, 0.06f), accent);
+        if (level >= 2) model.Box("Panel", V(0, height * 0.6f, postZ), V(width * 0.7f, 0.5f, 0.06f), accent);
         if (level == 3)
         {
-            model.Box("Lamp", V(width / 2 - 0.1f, height + 0.35f, 0), V(0.2f, 0.3f, 0.2f), Palette.Accent);
-            model.Cylinder("Pipe", V(-width / 2 - 0.1f, height / 2, 0.6f), 0.18f, height, Palette.SteelDark);
+            model.Box("Lamp", V(width / 2 - 0.1f, height + 0.35f, 0), V(0.22f, 0.32f, 0.22f), Palette.Accent);
+            model.Cylinder("Pipe", V(-width / 2 - 0.12f, height / 2, 0.7f), 0.2f, height, Palette.SteelDark);
         }
         var press = model.Child("Press");
-        press.Position = V(0, height - 0.25f, 0);
-        press.Box("Stamp", V(0, 0, 0), V(width * 0.6f, 0.25f, 0.9f), level == 3 ? Palette.Accent : Palette.Steel);
+        press.Position = V(0, height - 0.28f, 0);
+        press.Box("Stamp", V(0, 0, 0), V(width * 0.6f, 0.28f, 1.0f), level == 3 ? Palette.Accent : Palette.Steel);
         var rotor = model.Child("Rotor");
-        rotor.Position = V(0, height + 0.3f, 0);
-        rotor.Box("Blade", V(0, 0, 0), V(0.9f + level * 0.2f, 0.05f, 0.12f), accent);
-        rotor.Cylinder("Hub", V(0, 0, 0), 0.15f, 0.12f, Palette.SteelDark);
+        rotor.Position = V(0, height + 0.32f, 0);
+        rotor.Box("Blade", V(0, 0, 0), V(1.0f + level * 0.2f, 0.05f, 0.14f), accent);
     }
 
     /// <summary>The belt and its legs along +x from the line's origin, <paramref name="length"/> long.</summary>
     public static Node Belt(Node line, float length)
     {
-        var model = line.Child("Model");
+        var model = line;
         var belt = model.Child("Belt");
-        belt.Position = V(length / 2, 0.7f, 0);
-        belt.Scale = V(length, 0.12f, 1.1f);
+        belt.Position = V(length / 2, BeltTop - 0.07f, 0);
+        belt.Scale = V(length, 0.12f, BeltWidth);
         belt.Add("MeshRenderer").Set("mesh", "Cube").Set("materials", new object[]
         {
             Material(Palette.Roller),
-            Material(Palette.Belt, "belt", new Vector2(length / 1.1f, 1f)),
+            Material(Palette.Belt, "belt", new Vector2(length / BeltWidth, 1f)),
         });
-        model.Box("SideL", V(length / 2, 0.72f, -0.6f), V(length, 0.18f, 0.08f), Palette.Roller);
-        model.Box("SideR", V(length / 2, 0.72f, 0.6f), V(length, 0.18f, 0.08f), Palette.Roller);
-        int legs = (int)(length / 2f) + 1;
+        float side = BeltWidth / 2 + 0.05f;
+        model.Box("SideL", V(length / 2, BeltTop - 0.05f, -side), V(length, 0.18f, 0.08f), Palette.Roller);
+        model.Box("SideR", V(length / 2, BeltTop - 0.05f, side), V(length, 0.18f, 0.08f), Palette.Roller);
+        int legs = (int)(length / 3.5f) + 1;
+        float legY = (BeltTop - 0.13f) / 2;
         for (int i = 0; i < legs; i++)
         {
             float x = legs == 1 ? length / 2 : i * (length - 0.3f) / (legs - 1) + 0.15f;
-            model.Box($"LegL{i}", V(x, 0.33f, -0.45f), V(0.1f, 0.66f, 0.1f), Palette.Roller);
-            model.Box($"LegR{i}", V(x, 0.33f, 0.45f), V(0.1f, 0.66f, 0.1f), Palette.Roller);
+            model.Box($"LegL{i}", V(x, legY, -side + 0.1f), V(0.1f, BeltTop - 0.13f, 0.1f), Palette.Roller);
+            model.Box($"LegR{i}", V(x, legY, side - 0.1f), V(0.1f, BeltTop - 0.13f, 0.1f), Palette.Roller);
         }
-        model.Cylinder("RollerIn", V(0, 0.7f, 0), 0.2f, 1.15f, Palette.Roller, rotation: V(90, 0, 0));
-        model.Cylinder("RollerOut", V(length, 0.7f, 0), 0.2f, 1.15f, Palette.Roller, rotation: V(90, 0, 0));
+        model.Cylinder("RollerIn", V(0, BeltTop - 0.07f, 0), 0.2f, BeltWidth + 0.1f, Palette.Roller, rotation: V(90, 0, 0));
+        model.Cylinder("RollerOut", V(length, BeltTop - 0.07f, 0), 0.2f, BeltWidth + 0.1f, Palette.Roller, rotation: V(90, 0, 0));
         return belt;
+    }
+
+    /// <summary>
+    /// The mark over a machine that can still be upgraded: a golden badge with an upward arrow,
+    /// turned to the camera, that bobs and breathes until the machine is at its top level, when a
+    /// crown takes its place.
+    /// </summary>
+    public static void TapHint(Node machine, Vector3 at)
+    {
+        var hint = machine.Child("TapHint").At(at);
+        // The badge faces −z, which the camera-facing turn points at the camera.
+        var icon = hint.Child("Badge");
+        icon.With("LookAtCamera");
+        icon.Cylinder("Disc", V(0, 0, 0.03f), 0.8f, 0.05f, Palette.Hint, rotation: V(90, 0, 0));
+        icon.Shape("Head", "Cone", V(0, 0.08f, -0.02f), V(0.44f, 0.26f, 0.04f), Palette.Button);
+        icon.Box("Shaft", V(0, -0.14f, -0.02f), V(0.15f, 0.22f, 0.04f), Palette.Button);
+        var crown = hint.Child("Crown");
+        crown.Ring("Band", V(0, 0, 0), 0.55f, Palette.Hint, thickness: 0.45f);
+        for (int i = 0; i < 3; i++)
+        {
+            float a = i * MathF.PI * 2 / 3;
+            crown.Cone($"Point{i}", V(0.2f * MathF.Cos(a), 0.14f, 0.2f * MathF.Sin(a)), 0.12f, 0.2f, Palette.Hint);
+        }
+        hint.With("TapHint", ("equipment", machine.Ref()), ("icon", icon.Ref()), ("maxedBadge", crown.Ref()));
     }
 }

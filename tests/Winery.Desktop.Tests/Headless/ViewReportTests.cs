@@ -53,4 +53,28 @@ public class ViewReportTests(ITestOutputHelper output)
         // The UI lays out on the same screen.
         Assert.All(report["ui"]!["buttons"]!.AsArray(), b => Assert.InRange((float)b!["rect"]![1]!, 0f, height));
     }
+
+    [Theory]
+    [InlineData(1280, 720, 0.70)]
+    [InlineData(1920, 1080, 0.70)]
+    [InlineData(720, 1280, 0.55)]
+    [InlineData(1080, 2340, 0.55)]
+    public void At_the_default_view_the_floor_fills_the_screen_and_every_kind_of_item_is_big_enough_to_read(int width, int height, double coverage)
+    {
+        using var harness = new HeadlessHarness();
+        var view = harness.Report("--headless", "--seconds", "10", "--width", width.ToString(), "--height", height.ToString())["view"]!;
+
+        output.WriteLine($"plant on {width}x{height}: {view.ToJsonString()}");
+        Assert.True((double)view["floorCoverage"]! >= coverage, $"the floor covers {(double)view["floorCoverage"]!:P1} of {width}x{height}");
+        // 14 px on a 1280 x 720 screen, in proportion to the shorter side elsewhere.
+        double least = 14.0 * Math.Min(width, height) / 720.0;
+        var items = view["items"]!.AsObject();
+        foreach (var kind in new[] { "Box", "Barrel", "Bottle", "Crate", "EmptyCrate" })
+        {
+            var (inView, median) = Kind(items, kind);
+            Assert.True(inView > 0, $"no {kind} in view on {width}x{height}");
+            Assert.True(median >= least, $"{kind}s are {median:0.0} px tall on {width}x{height}, under {least:0.0}");
+        }
+    }
 }
+

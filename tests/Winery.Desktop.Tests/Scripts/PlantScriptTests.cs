@@ -59,4 +59,21 @@ public sealed class PlantScriptTests
         Assert.Contains("UpgradePopup", Popups(tapOnly));
         Assert.DoesNotContain("UpgradePopup", Popups(tapThenEsc));
     }
+
+    [Fact]
+    public void The_portrait_script_at_720_by_1280_takes_the_vine_machine_to_its_maximum_where_a_further_press_upgrades_nothing()
+    {
+        using var harness = new HeadlessHarness();
+        // Two upgrades to level 3, then a press at the maximum long after the last "Upgraded!" went.
+        var report = harness.Report("--headless", "--width", "720", "--height", "1280", "--seconds", "8.5",
+            "--input", ContentScript("upgrade-vine-machine-portrait.jsonl"));
+
+        var vine = report["equipment"]!.AsArray().Single(e => (string)e!["name"]! == "VineMachine")!;
+        Assert.Equal(3, (int)vine["level"]!);
+        Assert.Equal(3, (int)vine["maxLevel"]!);
+        var texts = report["ui"]!["texts"]!.AsArray().Select(t => (string)t!).ToArray();
+        Assert.Contains("Max level", texts);
+        Assert.DoesNotContain("Upgraded!", texts);
+        Assert.Contains("UpgradePopup", report["ui"]!["popups"]!.AsArray().Select(p => (string)p!));
+    }
 }

@@ -5,7 +5,7 @@ namespace Winery.Desktop.Tests.Window;
 public sealed class PlantWindowTests
 {
     // Inside the upgrade popup, clear of its text and buttons; plain floor when no popup is open.
-    private const int PopupX = 450, PopupY = 660;
+    private const int PopupX = 450, PopupY = 470;
 
     [Fact]
     public void The_plant_draws_with_its_ui_and_a_tap_on_the_vine_machine_opens_the_upgrade_popup()

@@ -46,7 +46,14 @@ internal static class WineryProcess
         return Path.Combine(into, "winery.dll");
     }
 
-    public static (int Code, string Out, string Error) RunWindowFrom(string program, string home, IReadOnlyDictionary<string, string> environment, params string[] args)
+    /// <summary>The program in a window on a virtual screen of another size than the usual 1280x800.</summary>
+    public static (int Code, string Out, string Error) RunWindowOnScreen(int screenWidth, int screenHeight, string home, params string[] args) =>
+        RunWindowFrom(Program, home, new Dictionary<string, string>(), args, $"{screenWidth}x{screenHeight}");
+
+    public static (int Code, string Out, string Error) RunWindowFrom(string program, string home, IReadOnlyDictionary<string, string> environment, params string[] args) =>
+        RunWindowFrom(program, home, environment, args, "1280x800");
+
+    private static (int Code, string Out, string Error) RunWindowFrom(string program, string home, IReadOnlyDictionary<string, string> environment, string[] args, string screen)
     {
         bool xvfb = OnPath("xvfb-run");
         bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
@@ -61,7 +68,7 @@ internal static class WineryProcess
         };
         if (xvfb)
         {
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x800x24", "dotnet" }) start.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-s", $"-screen 0 {screen}x24", "dotnet" }) start.ArgumentList.Add(a);
         }
         start.ArgumentList.Add(program);
         foreach (var a in args) start.ArgumentList.Add(a);

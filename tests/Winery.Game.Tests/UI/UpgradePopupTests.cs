@@ -1,6 +1,7 @@
 using UI.Popups;
 using UI.TextPopups;
 using Winery.Engine.Core;
+using Winery.Engine.UI;
 using Winery.Game.Tests.Plant;
 using static Winery.Game.Tests.UI.PlantScreen;
 using Machine = Core.Production.Equipments.Equipment;
@@ -19,7 +20,14 @@ public class UpgradePopupTests
         return $"{popup.machineNameText!.Text} | {popup.currentLevelText!.Text} {popup.maxLevelText!.Text} | {popup.upgradeButtonText!.Text}{(button.Interactable ? "" : " (off)")}";
     }
 
-    private static int UpgradedTexts(Runtime rt) => rt.Scene.FindAll<TextPopup>().Count;
+    // The shipped "+1" over the truck is a text popup too; only the upgrade's count here.
+    private static int UpgradedTexts(Runtime rt) => rt.Scene.FindAll<TextPopup>().Count(SaysUpgraded);
+
+    private static bool SaysUpgraded(TextPopup popup)
+    {
+        var label = popup.GetComponentInChildren<UiText>();
+        return label != null && label.Text == "Upgraded!";
+    }
 
     [Theory]
     [InlineData("VineMachine", "Vine press")]
