@@ -228,63 +228,77 @@ public sealed class ScriptedInput
         }
         using (doc)
         {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw where.Error(null, "must be a JSON object");
-            double? time = null;
-            EventKind? kind = null;
-            string kindField = "";
-            var at = Vector2.Zero;
-            float wheel = 0f;
-            var key = Key.Escape;
-            string? otherField = null;
-            foreach (var property in root.EnumerateObject())
+            try
             {
-                var value = property.Value;
-                if (property.Name != "view") otherField ??= property.Name;
-                switch (property.Name)
-                {
-                    case "view":
-                        if (view is not null) throw where.Error("view", "is given twice");
-                        view = ReadView(value, where);
-                        break;
-                    case "t":
-                        if (time is not null) throw where.Error("t", "is given twice");
-                        if (value.ValueKind != JsonValueKind.Number || !value.TryGetDouble(out double t) || !double.IsFinite(t) || t < 0)
-                            throw where.Error("t", "must be a number of seconds, 0 or more");
-                        time = t;
-                        break;
-                    case "down":
-                    case "up":
-                    case "move":
-                    case "wheel":
-                    case "key":
-                        if (kind is not null) throw where.Error(property.Name, $"a line holds one event, and it already has '{kindField}'");
-                        kind = property.Name switch
-                        {
-                            "down" => EventKind.Down,
-                            "up" => EventKind.Up,
-                            "move" => EventKind.Move,
-                            "wheel" => EventKind.Wheel,
-                            _ => EventKind.Key,
-                        };
-                        kindField = property.Name;
-                        if (kind == EventKind.Wheel) wheel = ReadWheel(value, where);
-                        else if (kind == EventKind.Key) key = ReadKey(value, where);
-                        else at = ReadPoint(value, where, property.Name);
-                        break;
-                    default:
-                        throw where.Error(property.Name, $"is not a field of an input line ({Fields})");
-                }
+                return ReadEvent(doc.RootElement, where, out view);
             }
-            if (view is not null)
+            catch (InvalidOperationException)
             {
-                if (otherField is not null) throw where.Error(otherField, "cannot share the view line, which holds only 'view'");
-                return default;
+                // The reader checks a name's or a text's escapes only when it is read, and says so
+                // with an exception of its own kind: a problem of this line like any other.
+                throw where.Error(null, "holds text that is not valid UTF-8, or an escape of half a character (\\uD800 to \\uDFFF alone)");
             }
-            if (time is null) throw where.Error("t", "is missing");
-            if (kind is null) throw where.Error("down", "is missing: a line needs one of down, up, move, wheel or key");
-            return new ScriptEvent(time.Value, kind.Value, at, wheel, key);
         }
+    }
+
+    private static ScriptEvent ReadEvent(JsonElement root, Where where, out (int Width, int Height)? view)
+    {
+        view = null;
+        if (root.ValueKind != JsonValueKind.Object) throw where.Error(null, "must be a JSON object");
+        double? time = null;
+        EventKind? kind = null;
+        string kindField = "";
+        var at = Vector2.Zero;
+        float wheel = 0f;
+        var key = Key.Escape;
+        string? otherField = null;
+        foreach (var property in root.EnumerateObject())
+        {
+            var value = property.Value;
+            if (property.Name != "view") otherField ??= property.Name;
+            switch (property.Name)
+            {
+                case "view":
+                    if (view is not null) throw where.Error("view", "is given twice");
+                    view = ReadView(value, where);
+                    break;
+                case "t":
+                    if (time is not null) throw where.Error("t", "is given twice");
+                    if (value.ValueKind != JsonValueKind.Number || !value.TryGetDouble(out double t) || !double.IsFinite(t) || t < 0)
+                        throw where.Error("t", "must be a number of seconds, 0 or more");
+                    time = t;
+                    break;
+                case "down":
+                case "up":
+                case "move":
+                case "wheel":
+                case "key":
+                    if (kind is not null) throw where.Error(property.Name, $"a line holds one event, and it already has '{kindField}'");
+                    kind = property.Name switch
+                    {
+                        "down" => EventKind.Down,
+                        "up" => EventKind.Up,
+                        "move" => EventKind.Move,
+                        "wheel" => EventKind.Wheel,
+                        _ => EventKind.Key,
+                    };
+                    kindField = property.Name;
+                    if (kind == EventKind.Wheel) wheel = ReadWheel(value, where);
+                    else if (kind == EventKind.Key) key = ReadKey(value, where);
+                    else at = ReadPoint(value, where, property.Name);
+                    break;
+                default:
+                    throw where.Error(property.Name, $"is not a field of an input line ({Fields})");
+            }
+        }
+        if (view is not null)
+        {
+            if (otherField is not null) throw where.Error(otherField, "cannot share the view line, which holds only 'view'");
+            return default;
+        }
+        if (time is null) throw where.Error("t", "is missing");
+        if (kind is null) throw where.Error("down", "is missing: a line needs one of down, up, move, wheel or key");
+        return new ScriptEvent(time.Value, kind.Value, at, wheel, key);
     }
 
     private static (int Width, int Height) ReadView(JsonElement value, Where where)

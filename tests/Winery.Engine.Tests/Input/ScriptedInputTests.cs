@@ -92,6 +92,10 @@ public class ScriptedInputTests
     [Theory]
     [InlineData("[1,2]")]
     [InlineData("{\"t\":1")]
+    // Escapes of half a character, in a name or in a text.
+    [InlineData("{\"\\uDFAA\":0}")]
+    [InlineData("{\"t\":1,\"\\uD800\":0}")]
+    [InlineData("{\"t\":1,\"key\":\"F\\uD800\"}")]
     public void A_line_that_is_not_a_json_object_is_refused(string text)
     {
         var e = Assert.Throws<InvalidDataException>(() => ScriptedInput.Parse(text, "bad.jsonl"));
