@@ -19,7 +19,7 @@ internal sealed class UiFont : IDisposable
 
     private readonly bool owned;
 
-    /// <param name="file">The font file, as <see cref="FindWithFontconfig"/> answered (it may run before the window opens); null when none was found.</param>
+    /// <param name="file">The font file, as <see cref="FindWithFontconfig(string)"/> answered (it may run before the window opens); null when none was found.</param>
     public UiFont(Log log, string? file)
     {
         if (file is null)
@@ -48,12 +48,21 @@ internal sealed class UiFont : IDisposable
 
     public bool IsTrueType { get; }
 
-    /// <summary>The font file fontconfig picks for a family, or null (no fc-match, no answer, not a file).</summary>
-    public static string? FindWithFontconfig(string family)
+    /// <summary>How long start-up waits for fontconfig's answer before it draws in the built-in font.</summary>
+    public const int FontconfigTimeoutMs = 2000;
+
+    /// <summary>The font file fontconfig picks for a family, or null (no fc-match, no answer in time, not a file).</summary>
+    public static string? FindWithFontconfig(string family) => FindWithFontconfig(family, "fc-match", FontconfigTimeoutMs);
+
+    /// <summary>
+    /// The same through <paramref name="program"/>. The whole call is bounded: a program that hangs,
+    /// or keeps its output open, is killed when the time is up and counts as no answer.
+    /// </summary>
+    internal static string? FindWithFontconfig(string family, string program, int timeoutMs)
     {
         try
         {
-            var start = new ProcessStartInfo("fc-match")
+            var start = new ProcessStartInfo(program)
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
@@ -63,15 +72,37 @@ internal sealed class UiFont : IDisposable
             start.ArgumentList.Add(family);
             using var process = Process.Start(start);
             if (process is null) return null;
-            string output = process.StandardOutput.ReadToEnd().Trim();
-            if (!process.WaitForExit(2000)) return null;
-            if (process.ExitCode != 0 || output.Length == 0 || !Path.IsPathFullyQualified(output) || !File.Exists(output)) return null;
-            string ext = Path.GetExtension(output);
-            return ext.Equals(".ttf", StringComparison.OrdinalIgnoreCase) || ext.Equals(".otf", StringComparison.OrdinalIgnoreCase) ? output : null;
+            var deadline = Stopwatch.StartNew();
+            var output = process.StandardOutput.ReadToEndAsync();
+            var errors = process.StandardError.ReadToEndAsync();
+            bool answered = process.WaitForExit(timeoutMs)
+                && output.Wait(Math.Max(0, timeoutMs - (int)deadline.ElapsedMilliseconds))
+                && errors.Wait(Math.Max(0, timeoutMs - (int)deadline.ElapsedMilliseconds));
+            if (!answered)
+            {
+                Kill(process);
+                return null;
+            }
+            string file = output.Result.Trim();
+            if (process.ExitCode != 0 || file.Length == 0 || !Path.IsPathFullyQualified(file) || !File.Exists(file)) return null;
+            string ext = Path.GetExtension(file);
+            return ext.Equals(".ttf", StringComparison.OrdinalIgnoreCase) || ext.Equals(".otf", StringComparison.OrdinalIgnoreCase) ? file : null;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
             return null;
+        }
+    }
+
+    private static void Kill(Process process)
+    {
+        try
+        {
+            process.Kill(entireProcessTree: true);
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
+        {
+            // Gone already, or not ours to end: either way there is no answer to wait for.
         }
     }
 
