@@ -68,8 +68,51 @@ public sealed class SettingsStore
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(log);
         var store = new SettingsStore(Path.GetFullPath(path), log);
+        store.RemoveStaleTemporaries();
         store.Load();
         return store;
+    }
+
+    // A game killed while it wrote leaves its temporary file behind (the settings file itself is
+    // whole: it is replaced only by a finished one). The name holds the writer's process id, so a
+    // file whose writer is gone is litter; one whose writer still runs may be a save in progress.
+    private void RemoveStaleTemporaries()
+    {
+        string? folder = Path.GetDirectoryName(FilePath);
+        if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder)) return;
+        string prefix = TemporaryPrefix(FilePath!);
+        IEnumerable<string> files;
+        try
+        {
+            files = Directory.GetFiles(folder, prefix + "*.tmp");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        foreach (var file in files)
+        {
+            var rest = Path.GetFileName(file).AsSpan(prefix.Length);
+            int dot = rest.IndexOf('.');
+            if (dot <= 0 || !int.TryParse(rest[..dot], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int writer)) continue;
+            if (writer == Environment.ProcessId || IsRunning(writer)) continue;
+            TryDelete(file);
+        }
+    }
+
+    private static string TemporaryPrefix(string path) => $".{Path.GetFileName(path)}.";
+
+    private static bool IsRunning(int processId)
+    {
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(processId);
+            return !process.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            return false;
+        }
     }
 
     /// <summary>The name a file that could not be read is moved to.</summary>
@@ -160,7 +203,7 @@ public sealed class SettingsStore
         var path = FilePath;
         if (path is null) return;
         string? folder = Path.GetDirectoryName(path);
-        string temp = Path.Combine(folder ?? ".", $".{Path.GetFileName(path)}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+        string temp = Path.Combine(folder ?? ".", $"{TemporaryPrefix(path)}{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
         try
         {
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);

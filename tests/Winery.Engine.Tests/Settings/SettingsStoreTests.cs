@@ -60,6 +60,30 @@ public class SettingsStoreTests
     }
 
     [Fact]
+    public void Temporary_files_left_by_a_writer_that_is_gone_are_cleared_at_open_and_a_live_writer_s_are_kept()
+    {
+        using var dir = new TempFolder();
+        string file = dir["settings.json"];
+        File.WriteAllText(file, "{\"MusicOn\": 0}\n");
+        // Process ids past the kernel's largest never run; the init process (1) and this test always do.
+        string gone = dir[".settings.json.4194999.0a1b2c.tmp"];
+        string goneToo = dir[".settings.json.4194998.ffff.tmp"];
+        string live = dir[$".settings.json.{Environment.ProcessId}.beef.tmp"];
+        string init = dir[".settings.json.1.cafe.tmp"];
+        string other = dir[".other.json.4194999.0a1b2c.tmp"];
+        foreach (var temp in new[] { gone, goneToo, live, init, other }) File.WriteAllText(temp, "{\"Mus");
+        var (log, sink) = NewLog();
+
+        var store = SettingsStore.Open(file, log);
+
+        Assert.Equal(0, store.GetInt("MusicOn", 1));
+        Assert.False(File.Exists(gone));
+        Assert.False(File.Exists(goneToo));
+        Assert.True(File.Exists(live) && File.Exists(init) && File.Exists(other));
+        Assert.Empty(sink.Errors);
+    }
+
+    [Fact]
     public void A_missing_file_is_an_empty_store_and_nothing_is_written_until_a_change()
     {
         using var dir = new TempFolder();
