@@ -6,13 +6,14 @@ namespace Winery.Engine.Logging;
 /// Appends log lines to a file, each prefixed with the local time and its level:
 /// <c>2026-12-22T23:00:28.123+01:00 error: message</c>. The file and its folder are made when
 /// missing. A log file is a convenience, never a reason to stop the game: when the file cannot be
-/// opened, one line says so on the problem writer (standard error) and the sink drops what it is
-/// given.
+/// opened, or a write or flush fails (a full disk, a file system gone read-only), one line says so
+/// on the problem writer (standard error) and the sink drops what it is given from then on.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     private StreamWriter? writer;
     private readonly Func<DateTimeOffset> clock;
+    private readonly TextWriter? problems;
 
     /// <param name="path">The log file; lines are added at its end.</param>
     /// <param name="problems">Where a failure to open the file is reported (standard error when null).</param>
@@ -21,6 +22,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         ArgumentNullException.ThrowIfNull(path);
         FilePath = path;
+        this.problems = problems;
         this.clock = clock ?? (static () => DateTimeOffset.Now);
         try
         {
@@ -49,9 +51,16 @@ public sealed class FileLogSink : ILogSink, IDisposable
         Span<char> stamp = stackalloc char[40];
         // Round-trip format with the offset, to the millisecond: sortable and unambiguous.
         clock().TryFormat(stamp, out int length, "yyyy-MM-dd'T'HH:mm:ss.fffzzz", System.Globalization.CultureInfo.InvariantCulture);
-        w.Write(stamp[..length]);
-        w.Write(level == LogLevel.Error ? " error: " : " info: ");
-        w.WriteLine(message);
+        try
+        {
+            w.Write(stamp[..length]);
+            w.Write(level == LogLevel.Error ? " error: " : " info: ");
+            w.WriteLine(message);
+        }
+        catch (IOException e)
+        {
+            GiveUp(w, e);
+        }
     }
 
     /// <summary>Closes the file; lines written afterwards are dropped.</summary>
@@ -59,6 +68,32 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         var w = writer;
         writer = null;
-        w?.Dispose();
+        if (w is null) return;
+        try
+        {
+            w.Dispose();
+        }
+        catch (IOException e)
+        {
+            Report(e);
+        }
     }
+
+    // The file stops here: what could not be written is lost, the game goes on.
+    private void GiveUp(StreamWriter w, IOException e)
+    {
+        writer = null;
+        Report(e);
+        try
+        {
+            w.Dispose();
+        }
+        catch (IOException)
+        {
+            // Its last buffer cannot be written either; that was said already.
+        }
+    }
+
+    private void Report(IOException e) =>
+        (problems ?? Console.Error).WriteLine($"winery: cannot write the log file {FilePath} ({e.Message}); logging to the console only.");
 }
