@@ -33,7 +33,7 @@ internal static class HeadlessRunner
         if (SceneStart.Load(runtime, scene, env, loadScene) is { } loadFailed) return loadFailed;
 
         int frameCount = FrameCount(options.Seconds);
-        var recorder = new FrameRecorder(frameCount, WarmupFrames);
+        var recorder = new FrameRecorder(WarmupFrames);
         var soak = new SoakMonitor(runtime, frameCount);
         var wall = Stopwatch.StartNew();
         for (int i = 0; i < frameCount; i++)
