@@ -48,7 +48,8 @@ internal static class SceneStart
         }
         catch (SceneLoadException e)
         {
-            env.Error.WriteLine(e.Message);
+            // One line a problem, each the program's own, naming the file and line.
+            foreach (var problem in e.Problems) env.Error.WriteLine(problem.StartsWith("winery: ", StringComparison.Ordinal) ? problem : "winery: " + problem);
             return ExitCodes.SceneFailed;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -24,7 +24,7 @@ internal sealed class UiFont : IDisposable
     {
         if (file is null)
         {
-            log.Info("No TrueType font was found through fontconfig (fc-match); the UI uses the built-in font.");
+            log.Warning("No TrueType font was found through fontconfig (fc-match); the UI uses the built-in font.");
             Font = Raylib.GetFontDefault();
             return;
         }
@@ -34,7 +34,7 @@ internal sealed class UiFont : IDisposable
         var font = Raylib.LoadFontEx(file, AtlasSize, codepoints, codepoints.Length);
         if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
         {
-            log.Info($"The font {file} did not load; the UI uses the built-in font.");
+            log.Warning($"The font {file} did not load; the UI uses the built-in font.");
             Font = Raylib.GetFontDefault();
             return;
         }

@@ -44,7 +44,7 @@ internal static class WindowHost
         var loading = Task.Run(() => SceneStart.Load(runtime, scene, env, loadScene));
         var fontFile = Task.Run(() => UiFont.FindWithFontconfig(UiFont.Family));
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibTrace.Install(host.Sinks);
         bool multisample = !RendererGuess.LikelySoftware(env.GetVariable, static p => Directory.Exists(p) || File.Exists(p));
         var flags = ConfigFlags.ResizableWindow;
         if (multisample) flags |= ConfigFlags.Msaa4xHint;
@@ -70,6 +70,7 @@ internal static class WindowHost
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
+            WindowIcon.Apply();
             Raylib.SetTargetFPS(options.Fps);
             if (options.Phone)
             {
@@ -95,8 +96,7 @@ internal static class WindowHost
             for (int i = 0; i < earlyLines.Entries.Count; i++)
             {
                 var entry = earlyLines.Entries[i];
-                if (entry.Level == LogLevel.Error) runtime.Log.Error(entry.Message);
-                else runtime.Log.Info(entry.Message);
+                runtime.Log.Write(entry.Level, entry.Message);
             }
             if (loadFailed is { } failed) return failed;
             runtime.Audio.Device = audio;

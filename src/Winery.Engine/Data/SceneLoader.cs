@@ -44,7 +44,10 @@ internal static class SceneLoader
     {
         var problems = new SceneProblems();
         var planner = new ScenePlanner(runtime, problems);
-        planner.PlanFile(bytes, display, isTemplate: false);
+        var file = planner.PlanFile(bytes, display, isTemplate: false);
+        // A scene with nothing in it is a wrong file or a mistake, never something to play.
+        if (file is { Roots.Count: 0 } && problems.Count == 0)
+            problems.Add(display, 1, null, null, null, "the scene has no objects; a scene file lists them: { \"objects\": [ { \"name\": ... }, ... ] }.");
         if (problems.Count > 0) throw problems.ToException();
         Build(runtime, planner, problems);
     }
