@@ -3,9 +3,9 @@ using Raylib_cs;
 namespace Winery.Desktop.Window;
 
 /// <summary>
-/// The game's icon, a wine bottle with a bunch of grapes, drawn in code so that the program
-/// carries no image file of its own. The same pixels are saved as the Linux desktop entry's icon
-/// (packaging/linux/winery.png, written by tools/Winery.IconWriter).
+/// The game's icon, a wine bottle with a bunch of grapes, drawn in code. tools/Winery.IconWriter
+/// saves it as packaging/linux/winery.png, the desktop entry's icon, and the program carries that
+/// file inside itself for its window: drawing it at each start would cost more than reading it.
 /// </summary>
 internal static class WindowIcon
 {
@@ -79,15 +79,20 @@ internal static class WindowIcon
         return rgba;
     }
 
+    /// <summary>The name of the saved icon inside the program.</summary>
+    public const string ResourceName = "winery.png";
+
     /// <summary>Gives the open window the icon (the title bar, the task bar, Alt+Tab).</summary>
-    public static unsafe void Apply()
+    public static void Apply()
     {
-        var pixels = Pixels();
-        fixed (byte* data = pixels)
-        {
-            // The window system copies the pixels; the buffer need not outlive the call.
-            Raylib.SetWindowIcon(AsImage(data));
-        }
+        using var stream = typeof(WindowIcon).Assembly.GetManifestResourceStream(ResourceName);
+        if (stream is null) return;
+        var png = new byte[stream.Length];
+        stream.ReadExactly(png);
+        var image = Raylib.LoadImageFromMemory(".png", png);
+        // The window system copies the pixels.
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     /// <summary>Raylib's view of <paramref name="rgba"/> (Size x Size RGBA), valid while it is pinned.</summary>
