@@ -20,7 +20,8 @@ internal static class SceneStart
     public static int? Check(CommandLineOptions options, HostEnvironment env, string scene, out ScriptedInput? script)
     {
         script = null;
-        if (!File.Exists(scene))
+        // Anything at the path goes on to the loader, which says what is wrong with a folder or a device.
+        if (!Path.Exists(scene))
         {
             env.Error.WriteLine($"winery: no scene file at {scene}");
             return ExitCodes.SceneFailed;
