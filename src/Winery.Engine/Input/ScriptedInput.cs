@@ -80,7 +80,8 @@ public sealed class ScriptedInput
 
     /// <summary>
     /// Reads a script file. The name must end in ".jsonl" and may not climb out of its folder
-    /// (no ".." part); the file must exist and be at most <see cref="MaxFileBytes"/>.
+    /// (no ".." part); the file must exist, be a regular file (not a device, FIFO or folder, after
+    /// links are followed) and be at most <see cref="MaxFileBytes"/>.
     /// </summary>
     public static ScriptedInput Load(string path)
     {
