@@ -49,8 +49,8 @@ public sealed class RefusalMessageTests
         { "{ \"objects\": [ { \"name\": \"Shel", "{file}:1: not valid JSON: the file ends before its data is complete (an object, list, text or comment is left open); it may have been cut short." },
         { "{ \"objects\": [\n  { \"name\": \"Shelf\", }\n] }", "{file}:2: not valid JSON: a comma before a closing '}' or ']'; the last entry of an object or list has none after it." },
         { "{ \"objects\": [\n  { \"name\" \"Shelf\" }\n] }", "{file}:2: not valid JSON: '\"' is invalid after a property name. Expected a ':'." },
-        { "{ \"objects\": [] }", "{file}:1: the scene has no objects; a scene file lists them: { \"objects\": [ { \"name\": ... }, ... ] }." },
-        { "{ }", "{file}:1: the scene has no objects; a scene file lists them: { \"objects\": [ { \"name\": ... }, ... ] }." },
+        { "{ \"objects\": [] }", "{file}: the scene has no objects to play; a scene file lists them: { \"objects\": [ { \"name\": ... }, ... ] }." },
+        { "{ \"maxObjects\": 10 }", "{file}: the scene has no objects to play; a scene file lists them: { \"objects\": [ { \"name\": ... }, ... ] }." },
         { "[ ]", "{file}:1: a scene file is an object: { \"objects\": [ ... ] }." },
     };
 
