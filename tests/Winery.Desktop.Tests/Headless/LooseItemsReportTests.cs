@@ -2,7 +2,7 @@ using System.Text.Json.Nodes;
 
 namespace Winery.Desktop.Tests.Headless;
 
-/// <summary>The report's count of items that nothing holds: 0 for a crowded plant, and every stray item where a scene drops some.</summary>
+/// <summary>The report's count of items that nothing holds: 0 for a crowded plant, and every item left lying where there are some.</summary>
 public class LooseItemsReportTests
 {
     [Fact]
@@ -17,19 +17,24 @@ public class LooseItemsReportTests
     }
 
     [Fact]
-    public void A_shelf_stocked_with_more_than_it_holds_reports_the_clones_that_did_not_fit()
+    public void Items_lying_on_the_floor_are_counted_and_nothing_else_is()
     {
         using var harness = new HeadlessHarness();
         var scene = JsonNode.Parse(File.ReadAllText(HeadlessHarness.ScenePath("plant.json")))!;
-        // The grape shelf has six places and is stocked with four: ask for ten.
-        var shelf = scene["objects"]![0]!["children"]!.AsArray().First(o => (string?)o!["name"] == "GrapeShelf")!;
-        var filler = shelf["components"]!.AsArray().First(c => (string?)c!["type"] == "TakeawayAutofiller")!;
-        filler["fields"]!["countToFill"] = 10;
-        string path = Path.Combine(harness.Home, "overstocked.json");
+        var objects = scene["objects"]!.AsArray();
+        foreach (var (id, type) in new[] { ("stray-crate", "Crate"), ("stray-box", "Box") })
+            objects.Add(new JsonObject
+            {
+                ["id"] = id,
+                ["name"] = id,
+                ["position"] = new JsonArray(0f, 0f, -5f),
+                ["components"] = new JsonArray(new JsonObject { ["type"] = "Item", ["fields"] = new JsonObject { ["type"] = type } }),
+            });
+        string path = Path.Combine(harness.Home, "strays.json");
         File.WriteAllText(path, scene.ToJsonString());
 
-        var report = harness.Report("--headless", "--seconds", "1", "--scene", path);
+        var report = harness.Report("--headless", "--seconds", "60", "--scene", path);
 
-        Assert.Equal(4, (long)report["looseItems"]!);
+        Assert.Equal(2, (long)report["looseItems"]!);
     }
 }
