@@ -2,6 +2,7 @@ using Winery.Desktop.Cli;
 using Winery.Engine.Core;
 using Winery.Engine.Data;
 using Winery.Engine.Input;
+using Winery.Engine.Logging;
 
 namespace Winery.Desktop;
 
@@ -39,7 +40,7 @@ internal static class SceneStart
     }
 
     /// <summary>Loads the scene; null when it loaded, else the exit code after one line on standard error.</summary>
-    public static int? Load(Runtime runtime, string scene, HostEnvironment env, Action<Runtime, string>? loadScene)
+    public static int? Load(Runtime runtime, string scene, HostEnvironment env, Action<Runtime, string>? loadScene, FileLogSink? logFile = null)
     {
         try
         {
@@ -51,11 +52,28 @@ internal static class SceneStart
             env.Error.WriteLine(e.Message);
             return ExitCodes.SceneFailed;
         }
+        catch (SceneRunawayException e)
+        {
+            // Creation hooks run as the scene loads, and one of them may clone without end.
+            return Stopped(e, env, logFile);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             env.Error.WriteLine($"winery: cannot read the scene file {scene}: {e.Message}");
             return ExitCodes.SceneFailed;
         }
+    }
+
+    /// <summary>
+    /// The runtime stopped a scene that multiplied without end: one line on standard error (and in
+    /// the log file, for a window started from a menu, whose standard error nobody reads), and the exit code.
+    /// </summary>
+    public static int Stopped(SceneRunawayException e, HostEnvironment env, FileLogSink? logFile)
+    {
+        string line = $"winery: {e.Message}";
+        env.Error.WriteLine(line);
+        logFile?.Write(LogLevel.Error, line);
+        return ExitCodes.SceneRunaway;
     }
 
     private static void LoadFromFile(Runtime runtime, string path) => runtime.LoadSceneNow(path);

@@ -41,7 +41,7 @@ internal static class WindowHost
         var (width, height) = options.Phone ? (PhoneWindow.Provisional.Width, PhoneWindow.Provisional.Height) : (options.Width, options.Height);
         runtime.Screen.Resize(width, height);
         UiScreen.SetScreenSize(runtime, width, height);
-        var loading = Task.Run(() => SceneStart.Load(runtime, scene, env, loadScene));
+        var loading = Task.Run(() => SceneStart.Load(runtime, scene, env, loadScene, host.LogFile));
         var fontFile = Task.Run(() => UiFont.FindWithFontconfig(UiFont.Family));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -101,6 +101,10 @@ internal static class WindowHost
             if (loadFailed is { } failed) return failed;
             runtime.Audio.Device = audio;
             return Play(options, runtime, host, script, sceneRenderer, font, started);
+        }
+        catch (SceneRunawayException e)
+        {
+            return SceneStart.Stopped(e, env, host.LogFile);
         }
         finally
         {

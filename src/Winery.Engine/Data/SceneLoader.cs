@@ -111,6 +111,8 @@ internal static class SceneLoader
         }
         var state = SceneLoaderState.Of(runtime);
         foreach (var (file, name) in planner.NewTemplates) state.Templates[name] = file.Roots[0].Built!;
+        // Before the hooks run: the first objects they clone already count against the scene's own limit.
+        if (planner.PlannedScene) lifecycle.UseSceneLimit(planner.SceneMaxObjects);
         lifecycle.CompleteBuild(sceneRoots);
     }
 
