@@ -10,12 +10,14 @@ namespace Winery.Desktop.Drawing;
 /// Draws a runtime's renderers and particles from the main camera. Every visible mesh renderer in
 /// view becomes one instance in the batch of its shape and texture, so a frame costs one instanced
 /// draw per batch, then one more per batch for the floor shadows: tens of calls, whatever the number
-/// of objects. What the camera cannot see is never sent (see <see cref="ViewVolume"/>): on the
-/// software renderer every off-screen triangle still costs its vertices and its clipping. Colours and texture offsets travel inside the instances (see <see cref="InstancePacking"/>).
+/// of objects. Colours and texture offsets travel inside the instances (see <see cref="InstancePacking"/>).
+/// What the camera cannot see is never sent (see <see cref="ViewVolume"/>): on the software
+/// renderer every off-screen triangle still costs its vertices and its clipping.
 /// <para>
-/// Shadows: every caster whose shadow reaches the view is flattened along the sun's rays onto the floor. The lit pass writes the
-/// shadow's darkening into the frame's alpha; the shadow pass multiplies the colour by one minus
-/// that alpha and clears it, so overlapping shadows darken a pixel once, not twice.
+/// Shadows: every caster whose shadow reaches the view is flattened along the sun's rays onto the
+/// floor. The lit pass writes the shadow's darkening into the frame's alpha; the shadow pass
+/// multiplies the colour by one minus that alpha and clears it, so overlapping shadows darken a
+/// pixel once, not twice, whatever order they come in.
 /// </para>
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
