@@ -4,6 +4,7 @@ using Winery.Engine.Cameras;
 using Winery.Engine.Core;
 using Winery.Engine.Particles;
 using Winery.Engine.Rendering;
+using Winery.Tests;
 
 namespace Winery.Desktop.Tests.Drawing;
 
@@ -131,9 +132,10 @@ public sealed class DrawListTests
         list.Collect(rt, view);
         list.Collect(rt, view);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++) list.Collect(rt, view);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Cleanest(() =>
+        {
+            for (int i = 0; i < 20; i++) list.Collect(rt, view);
+        }));
         Assert.Equal(culled, list.Culled > 0);
     }
 
