@@ -4,7 +4,6 @@ using Winery.Engine.Cameras;
 using Winery.Engine.Core;
 using Winery.Engine.Particles;
 using Winery.Engine.Rendering;
-using Winery.Tests;
 
 namespace Winery.Desktop.Tests.Drawing;
 
