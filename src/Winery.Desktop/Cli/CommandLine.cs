@@ -43,6 +43,14 @@ internal static class CommandLine
           --fps N          frame rate cap (default 60; 0 draws as fast as it can)
           --frames N       quit after N frames
           --screenshot F   save the last of the --frames to the PNG file F
+          --screenshot-every N DIR
+                           save every Nth frame as DIR/frame-00001.png, frame-00002.png, ...
+          --record FILE    record the session (.jsonl: input and each frame's length) for --input
+                           to replay exactly, in the window or headless
+          --report FILE    write the run's JSON report to FILE (.json) when it ends; a window run
+                           ends with --frames or when it is closed
+          --audio-out FILE write every sample sent to the sound device to FILE (.wav, 16-bit
+                           stereo at 48000 Hz), with or without a sound card, headless too
 
         Keys: F11 / Alt+Enter fullscreen, F12 screenshot (to $XDG_DATA_HOME/winery/screenshots),
         F3 debug overlay, Esc closes the open popup; an --input script can press them too.
@@ -63,6 +71,8 @@ internal static class CommandLine
         string? scene = null;
         string? input = null;
         string? screenshot = null;
+        string? record = null, report = null, audioOut = null, frameFolder = null;
+        int? every = null;
         int? width = null, height = null, fps = null, frames = null;
         bool fullscreen = false;
         bool phone = false;
@@ -140,6 +150,36 @@ internal static class CommandLine
                     break;
                 }
 
+                case "--record":
+                case "--report":
+                case "--audio-out":
+                {
+                    ref string? slot = ref record;
+                    string ending = ".jsonl";
+                    if (name == "--report") { slot = ref report; ending = ".json"; }
+                    else if (name == "--audio-out") { slot = ref audioOut; ending = ".wav"; }
+                    if (slot is not null) return Twice(name);
+                    if (!TakeValue(args, ref i, name, inlineValue, out var text, out var error)) return ParseResult.Fail(error);
+                    if (!text.EndsWith(ending, StringComparison.OrdinalIgnoreCase))
+                        return ParseResult.Fail($"{name} wants a {ending} file name, not '{text}'");
+                    slot = text;
+                    break;
+                }
+
+                case "--screenshot-every":
+                {
+                    if (every is not null) return Twice(name);
+                    if (!TakeValue(args, ref i, name, inlineValue, out var text, out var error)) return ParseResult.Fail(error);
+                    if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+                        return ParseResult.Fail($"--screenshot-every wants a number of frames from 1, then a folder, not '{text}'");
+                    if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
+                        return ParseResult.Fail("--screenshot-every needs a folder after its number of frames");
+                    every = n;
+                    frameFolder = args[++i];
+                    windowOption ??= name;
+                    break;
+                }
+
                 case "--fullscreen":
                     if (inlineValue is not null) return ParseResult.Fail("--fullscreen takes no value");
                     if (fullscreen) return Twice(name);
@@ -205,6 +245,12 @@ internal static class CommandLine
             Fps = fps ?? CommandLineOptions.DefaultFps,
             Frames = frames,
             ScreenshotPath = screenshot,
+            SecondsGiven = seconds is not null,
+            RecordPath = record,
+            ReportPath = report,
+            AudioOutPath = audioOut,
+            ScreenshotEvery = every,
+            ScreenshotFolder = frameFolder,
         });
     }
 

@@ -33,12 +33,14 @@ internal static class HeadlessRunner
         using var host = HostServices.Start(env, memory);
         var runtime = host.CreateRuntime(options.Seed);
         // Marks where this run starts in a log file that many runs append to.
-        runtime.Log.Info($"Headless run of {scene}: seed {options.Seed}, {options.Seconds} s of game time.");
+        bool recorded = script is { StepCount: > 0 } && !options.SecondsGiven;
+        int frameCount = recorded ? script!.StepCount : FrameCount(options.Seconds);
+        string length = recorded ? $"the {frameCount} recorded frames of its input" : $"{options.Seconds} s of game time";
+        runtime.Log.Info($"Headless run of {scene}: seed {options.Seed}, {length}.");
         // The screen is sized before the scene loads, as a window's is, so the first layout and framing are for it.
         UiScreen.SetScreenSize(runtime, options.Width, options.Height);
         if (SceneStart.Load(runtime, scene, env, loadScene, host.LogFile) is { } loadFailed) return loadFailed;
 
-        int frameCount = script is { StepCount: > 0 } && !options.SecondsGiven ? script.StepCount : FrameCount(options.Seconds);
         runtime.Audio.Device = outputs.AudioDevice(null, runtime);
         outputs.BeginRecording(options.Width, options.Height);
         var snapshot = new InputSnapshot();
