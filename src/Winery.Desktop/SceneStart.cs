@@ -46,11 +46,15 @@ internal static class SceneStart
         try
         {
             (loadScene ?? LoadFromFile)(runtime, scene);
-            return null;
+            // An empty scene loads (code builds on one), but there is nothing in it to play.
+            if (runtime.Scene.Roots.Count > 0) return null;
+            env.Error.WriteLine($"winery: {scene}: the scene has no objects to play; a scene file lists them: {{ \"objects\": [ {{ \"name\": ... }}, ... ] }}.");
+            return ExitCodes.SceneFailed;
         }
         catch (SceneLoadException e)
         {
-            env.Error.WriteLine(e.Message);
+            // One line a problem, each the program's own, naming the file and line.
+            foreach (var problem in e.Problems) env.Error.WriteLine(problem.StartsWith("winery: ", StringComparison.Ordinal) ? problem : "winery: " + problem);
             return ExitCodes.SceneFailed;
         }
         catch (SceneRunawayException e)

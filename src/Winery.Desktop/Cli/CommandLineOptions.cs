@@ -1,3 +1,5 @@
+using Winery.Engine.Logging;
+
 namespace Winery.Desktop.Cli;
 
 /// <summary>The command line, read.</summary>
@@ -66,4 +68,7 @@ internal sealed record CommandLineOptions
 
     /// <summary>The folder of <see cref="ScreenshotEvery"/>'s pictures.</summary>
     public string? ScreenshotFolder { get; init; }
+
+    /// <summary>The least level of log line standard error shows (<c>--verbose</c> info, <c>--quiet</c> errors only); the log file keeps all.</summary>
+    public LogLevel ConsoleLevel { get; init; } = LogLevel.Warning;
 }

@@ -42,7 +42,7 @@ internal sealed unsafe class LitShader : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Info($"The lighting shader could not be read: {e.Message} Drawing with the built-in shader, unlit and without shadows.");
+            log.Warning($"The lighting shader could not be read: {e.Message} Drawing with the built-in shader, unlit and without shadows.");
             return;
         }
 
@@ -50,7 +50,7 @@ internal sealed unsafe class LitShader : IDisposable
         // Raylib answers a shader that does not compile or link with its own default one.
         if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault())
         {
-            log.Info($"The lighting shader in {shaderFolder} did not compile; drawing with the built-in shader, unlit and without shadows.");
+            log.Warning($"The lighting shader in {shaderFolder} did not compile; drawing with the built-in shader, unlit and without shadows.");
             return;
         }
         IsLoaded = true;

@@ -25,7 +25,7 @@ internal sealed class UiFont : IDisposable
     {
         if (file is null)
         {
-            log.Info("No TrueType font was found through fontconfig (fc-match); the UI uses the built-in font.");
+            log.Warning("No TrueType font was found through fontconfig (fc-match); the UI uses the built-in font.");
             Font = Raylib.GetFontDefault();
             return;
         }
@@ -35,7 +35,7 @@ internal sealed class UiFont : IDisposable
         if (data is not null) damaged = UiFontFile.Problem(data, codepoints);
         if (data is null || damaged is not null)
         {
-            log.Info($"The font {file} is damaged: {damaged}; the UI uses the built-in font.");
+            log.Warning($"The font {file} is damaged: {damaged}; the UI uses the built-in font.");
             Font = Raylib.GetFontDefault();
             return;
         }
@@ -43,7 +43,7 @@ internal sealed class UiFont : IDisposable
         var font = Raylib.LoadFontFromMemory(type, data, AtlasSize, codepoints, codepoints.Length);
         if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
         {
-            log.Info($"The font {file} did not load; the UI uses the built-in font.");
+            log.Warning($"The font {file} did not load; the UI uses the built-in font.");
             Font = Raylib.GetFontDefault();
             return;
         }

@@ -87,7 +87,7 @@ internal static class WindowHost
         var loading = Task.Run(() => SceneStart.Load(runtime, scene, env, loadScene, host.LogFile));
         var fontFile = Task.Run(() => UiFont.FindWithFontconfig(UiFont.Family));
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibTrace.Install(host.Sinks);
         bool multisample = !RendererGuess.LikelySoftware(env.GetVariable, static p => Directory.Exists(p) || File.Exists(p));
         var flags = ConfigFlags.ResizableWindow;
         if (multisample) flags |= ConfigFlags.Msaa4xHint;
@@ -128,6 +128,7 @@ internal static class WindowHost
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
+            WindowIcon.Apply();
             Raylib.SetTargetFPS(options.Fps);
             if (options.Phone)
             {
@@ -153,8 +154,7 @@ internal static class WindowHost
             for (int i = 0; i < earlyLines.Entries.Count; i++)
             {
                 var entry = earlyLines.Entries[i];
-                if (entry.Level == LogLevel.Error) runtime.Log.Error(entry.Message);
-                else runtime.Log.Info(entry.Message);
+                runtime.Log.Write(entry.Level, entry.Message);
             }
             if (loadFailed is { } failed) return failed;
             runtime.Audio.Device = outputs.AudioDevice(audio, runtime);

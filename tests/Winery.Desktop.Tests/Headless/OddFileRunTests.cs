@@ -32,7 +32,7 @@ public class OddFileRunTests
         // A script is checked before anything starts, as a wrong option is; a scene is what the run failed to load.
         Assert.Equal(script ? ExitCodes.Usage : ExitCodes.SceneFailed, exit);
         Assert.Empty(output);
-        Assert.Equal((script ? $"winery: Input script '{file}' " : $"{file} ") + NotRegular + Environment.NewLine, error);
+        Assert.Equal((script ? $"winery: Input script '{file}' " : $"winery: {file} ") + NotRegular + Environment.NewLine, error);
     }
 
     [Theory]
@@ -117,7 +117,7 @@ public class OddFileProgramTests
         bool script = args.Contains("--input");
         Assert.Equal(script ? ExitCodes.Usage : ExitCodes.SceneFailed, exit);
         Assert.Empty(output);
-        string refusal = script ? $"winery: Input script '{file}' is not a regular file (a device, FIFO or folder)." : $"{file} is not a regular file (a device, FIFO or folder).";
+        string refusal = script ? $"winery: Input script '{file}' is not a regular file (a device, FIFO or folder)." : $"winery: {file} is not a regular file (a device, FIFO or folder).";
         Assert.Equal(refusal, Assert.Single(error.Split('\n'), line => line.Contains("not a regular file", StringComparison.Ordinal)));
         Assert.DoesNotContain("   at ", error, StringComparison.Ordinal);
     }
