@@ -58,7 +58,8 @@ internal static class CommandLine
                            to replay exactly, in the window or headless
           --report FILE    write the run's JSON report to FILE (.json) when it ends; a window run
                            ends with --frames or when it is closed
-          --audio-out FILE write every sample sent to the sound device to FILE (.wav, 16-bit
+          --audio-out FILE
+                           write every sample sent to the sound device to FILE (.wav, 16-bit
                            stereo at 48000 Hz), with or without a sound card, headless too
           --verbose        show info lines on standard error too (the log file always has them)
           --quiet          show only errors on standard error

@@ -53,7 +53,8 @@ public sealed class ScriptedInput
     // JsonDocument's default; a line of events never comes near it.
     private const int MaxLineDepth = 64;
 
-    private const string Fields = "t, down, up, move, wheel, key, step; view on the first line";
+    // Step lines are a recording's; a hand-written line is told of the fields people write.
+    private const string Fields = "t, down, up, move, wheel, key; view on the first line";
 
     /// <summary>The longest frame a recording can hold: a host never steps more than this at once.</summary>
     public const float MaxStepSeconds = 1f;
