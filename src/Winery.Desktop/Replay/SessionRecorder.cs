@@ -50,7 +50,7 @@ internal sealed class SessionRecorder : IDisposable
 
     /// <summary>Records into <paramref name="stream"/> (and closes it) a session that starts on a screen of <paramref name="viewWidth"/> × <paramref name="viewHeight"/>.</summary>
     public static SessionRecorder Create(Stream stream, int viewWidth, int viewHeight) =>
-        new(new StreamWriter(stream, new UTF8Encoding(false), 1 << 16), viewWidth, viewHeight);
+        new(new StreamWriter(stream, new UTF8Encoding(false), 1 << 12), viewWidth, viewHeight);
 
     /// <summary>
     /// Records one frame: <paramref name="snapshot"/> as it is about to be submitted for a step of
@@ -121,11 +121,24 @@ internal sealed class SessionRecorder : IDisposable
     private int Start(double at, string field)
     {
         int n = Text("{\"t\": ", 0);
-        at.TryFormat(line.AsSpan(n), out int written, "0.######", CultureInfo.InvariantCulture);
-        n += written;
+        n += Micros(at, n);
         n += Text(", \"", n);
         n += Text(field, n);
         n += Text("\": ", n);
+        return n;
+    }
+
+    // Six decimals, trailing zeros dropped, written as whole numbers: custom formats allocate.
+    private int Micros(double seconds, int at)
+    {
+        long micros = (long)Math.Round(seconds * 1e6, MidpointRounding.AwayFromZero);
+        (micros / 1_000_000).TryFormat(line.AsSpan(at), out int n, default, CultureInfo.InvariantCulture);
+        long fraction = micros % 1_000_000;
+        if (fraction == 0) return n;
+        line[at + n++] = '.';
+        fraction.TryFormat(line.AsSpan(at + n), out int digits, "D6", CultureInfo.InvariantCulture);
+        n += digits;
+        while (line[at + n - 1] == '0') n--;
         return n;
     }
 
