@@ -10,7 +10,7 @@ public sealed class DemoScriptTests
         using var harness = new HeadlessHarness();
         string demo = Path.Combine(AppContext.BaseDirectory, "content", "scripts", "demo.jsonl");
         var report = harness.Report("--headless", "--input", demo);
-        Assert.InRange(report["gameSeconds"]!.GetValue<double>(), 55, 75);
+        Assert.InRange(report["frames"]!.GetValue<long>(), 55 * 60, 75 * 60);
         foreach (var machine in report["equipment"]!.AsArray())
             Assert.Equal((int)machine!["maxLevel"]!, (int)machine["level"]!);
         Assert.Empty(report["errors"]!.AsArray());
