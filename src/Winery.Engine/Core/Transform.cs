@@ -8,25 +8,46 @@ namespace Winery.Engine.Core;
 /// </summary>
 public sealed class Transform : Component
 {
+    // Shared by every transform without children, so that a leaf carries no list of its own.
+    private static readonly List<Transform> NoChildren = new(0);
+
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
     private Transform? parent;
-    private readonly List<Transform> children = new();
+    private List<Transform>? children;
+    private PoseFlags flags = PoseFlags.WorldDirty | PoseFlags.LocalIsShift;
 
-    private bool worldDirty = true;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
-    private Vector3 worldScale = Vector3.One;
+    // Only a transform whose children are placed in world space needs its inverse; most never do.
+    private InverseCache? inverse;
+
+    [Flags]
+    private enum PoseFlags : byte
+    {
+        WorldDirty = 1,
+        // Rotation exactly identity and scale exactly one: the local matrix only moves.
+        LocalIsShift = 2,
+        // The cached world matrix only moves (every transform up to the root only moves); valid while clean.
+        WorldIsShift = 4,
+    }
+
+    private sealed class InverseCache
+    {
+        public Matrix4x4 Matrix;
+        public bool Invertible;
+        public bool Current;
+    }
 
     public Transform? Parent => parent;
 
-    public int ChildCount => children.Count;
+    public int ChildCount => children?.Count ?? 0;
 
-    public Transform GetChild(int index) => children[index];
+    public Transform GetChild(int index) => (children ?? NoChildren)[index];
 
     /// <summary>The children in sibling order. Do not modify.</summary>
-    public IReadOnlyList<Transform> Children => children;
+    public IReadOnlyList<Transform> Children => children ?? NoChildren;
 
     public Transform Root
     {
@@ -41,19 +62,44 @@ public sealed class Transform : Component
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; MarkDirty(); }
+        set
+        {
+            // Writing the value it has already would only dirty the subtree for nothing.
+            if (value == localPosition) return;
+            localPosition = value;
+            MarkDirty();
+        }
+    }
+
+    /// <summary>Sets a local rotation already of unit length (within rounding), skipping the normalisation.</summary>
+    internal void SetLocalRotationUnit(Quaternion q)
+    {
+        if (q == localRotation) return;
+        localRotation = q;
+        LocalChanged();
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (q == localRotation) return;
+            localRotation = q;
+            LocalChanged();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; MarkDirty(); }
+        set
+        {
+            if (value == localScale) return;
+            localScale = value;
+            LocalChanged();
+        }
     }
 
     /// <summary>Local rotation as Euler angles in degrees.</summary>
@@ -65,22 +111,42 @@ public sealed class Transform : Component
 
     public Vector3 Position
     {
-        get { UpdateWorld(); return localToWorld.Translation; }
+        get
+        {
+            if ((flags & PoseFlags.WorldDirty) == 0) return localToWorld.Translation;
+            // A walker moved every frame is often read and moved again before anything needs its
+            // matrix: under a parent that only moves, the position comes without building it.
+            if ((object?)parent is null) return localPosition;
+            if ((parent.flags & (PoseFlags.WorldDirty | PoseFlags.WorldIsShift)) == PoseFlags.WorldIsShift)
+                return localPosition + parent.localToWorld.Translation;
+            UpdateWorld();
+            return localToWorld.Translation;
+        }
         set
         {
             if ((object?)parent is null) { LocalPosition = value; return; }
-            parent.UpdateWorld();
-            LocalPosition = Matrix4x4.Invert(parent.localToWorld, out var inv) ? Vector3.Transform(value, inv) : value - parent.localToWorld.Translation;
+            LocalPosition = parent.WorldToLocalPoint(value);
         }
     }
 
     public Quaternion Rotation
     {
-        get { UpdateWorld(); return worldRotation; }
+        get
+        {
+            if ((flags & PoseFlags.WorldDirty) != 0)
+            {
+                // As for the position: the same value UpdateWorld would cache, without the matrix.
+                if ((object?)parent is null) return localRotation;
+                if ((parent.flags & (PoseFlags.WorldDirty | PoseFlags.WorldIsShift)) == PoseFlags.WorldIsShift)
+                    return Quaternion.Normalize(localRotation);
+                UpdateWorld();
+            }
+            return worldRotation;
+        }
         set
         {
             if ((object?)parent is null) { LocalRotation = value; return; }
-            LocalRotation = Quaternion.Inverse(parent.Rotation) * value;
+            LocalRotation = parent.WorldToLocalRotation(value);
         }
     }
 
@@ -92,10 +158,7 @@ public sealed class Transform : Component
     }
 
     /// <summary>World scale, ignoring the skew that rotated non-uniform parents can add.</summary>
-    public Vector3 LossyScale
-    {
-        get { UpdateWorld(); return worldScale; }
-    }
+    public Vector3 LossyScale => (object?)parent is null ? localScale : parent.LossyScale * localScale;
 
     public Matrix4x4 LocalToWorld
     {
@@ -110,21 +173,33 @@ public sealed class Transform : Component
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        if ((object?)parent is null)
+        {
+            SetLocalPositionAndRotation(position, rotation);
+            return;
+        }
+        // Both converted before either is written, so the subtree is dirtied once.
+        var p = parent.WorldToLocalPoint(position);
+        var q = parent.WorldToLocalRotation(rotation);
+        SetLocalPositionAndRotation(p, q);
     }
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
+        var q = Quaternion.Normalize(rotation);
+        if (position == localPosition && q == localRotation) return;
         localPosition = position;
-        localRotation = Quaternion.Normalize(rotation);
-        MarkDirty();
+        localRotation = q;
+        LocalChanged();
     }
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
 
-    public Vector3 InverseTransformPoint(Vector3 world) =>
-        Matrix4x4.Invert(LocalToWorld, out var inv) ? Vector3.Transform(world, inv) : world - Position;
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var inv = Inverse();
+        return inv.Invertible ? Vector3.Transform(world, inv.Matrix) : world - localToWorld.Translation;
+    }
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
@@ -150,12 +225,13 @@ public sealed class Transform : Component
     /// <summary>The first direct child with this name, or null.</summary>
     public Transform? FindChild(string name)
     {
+        if (children is null) return null;
         foreach (var c in children)
             if (c.SceneObject.Name == name) return c;
         return null;
     }
 
-    public int GetSiblingIndex() => (object?)parent is null ? SceneObject.Runtime.Scene.RootIndexOf(SceneObject) : parent.children.IndexOf(this);
+    public int GetSiblingIndex() => (object?)parent is null ? SceneObject.Runtime.Scene.RootIndexOf(SceneObject) : parent.children!.IndexOf(this);
 
     /// <summary>Makes this a child of <paramref name="newParent"/> (null: a root of the scene).</summary>
     /// <param name="newParent">The new parent; null, or a destroyed one, makes this a root.</param>
@@ -177,11 +253,11 @@ public sealed class Transform : Component
         }
 
         var obj = SceneObject;
-        if ((object?)parent is not null) parent.children.Remove(this);
+        if ((object?)parent is not null) parent.children!.Remove(this);
         else obj.Runtime.Scene.RemoveRoot(obj);
 
         parent = newParent;
-        if ((object?)newParent is not null) newParent.children.Add(this);
+        if ((object?)newParent is not null) newParent.AddChild(this);
         else obj.Runtime.Scene.AddRoot(obj);
         MarkDirty();
 
@@ -192,13 +268,13 @@ public sealed class Transform : Component
             localScale = scale;
             if ((object?)newParent is not null)
             {
-                newParent.UpdateWorld();
-                if (Matrix4x4.Invert(newParent.localToWorld, out var inv)) localPosition = Vector3.Transform(pos, inv);
+                var inv = newParent.Inverse();
+                if (inv.Invertible) localPosition = Vector3.Transform(pos, inv.Matrix);
                 localRotation = Quaternion.Normalize(Quaternion.Inverse(newParent.worldRotation) * rot);
-                var ps = newParent.worldScale;
+                var ps = newParent.LossyScale;
                 localScale = new Vector3(SafeDiv(scale.X, ps.X), SafeDiv(scale.Y, ps.Y), SafeDiv(scale.Z, ps.Z));
             }
-            MarkDirty();
+            LocalChanged();
         }
 
         obj.OnParentChanged();
@@ -206,13 +282,13 @@ public sealed class Transform : Component
 
     private static float SafeDiv(float a, float b) => b == 0f ? a : a / b;
 
-    internal void DetachChildForDestroy(Transform child) => children.Remove(child);
+    internal void DetachChildForDestroy(Transform child) => children?.Remove(child);
 
     internal void DetachFromParentForDestroy()
     {
         if ((object?)parent is not null)
         {
-            parent.children.Remove(this);
+            parent.children!.Remove(this);
             parent = null;
         }
     }
@@ -220,35 +296,96 @@ public sealed class Transform : Component
     internal void AttachInitial(Transform? newParent)
     {
         parent = newParent;
-        if ((object?)newParent is not null) newParent.children.Add(this);
+        if ((object?)newParent is not null) newParent.AddChild(this);
+        MarkDirty();
+    }
+
+    private void AddChild(Transform child) => (children ??= new List<Transform>()).Add(child);
+
+    /// <summary>Where <paramref name="world"/> lies in this transform's space, as <see cref="InverseTransformPoint"/> has it.</summary>
+    private Vector3 WorldToLocalPoint(Vector3 world)
+    {
+        UpdateWorld();
+        // The inverse of a pure shift is the opposite shift, to the last bit.
+        if ((flags & PoseFlags.WorldIsShift) != 0) return world - localToWorld.Translation;
+        var inv = Inverse();
+        return inv.Invertible ? Vector3.Transform(world, inv.Matrix) : world - localToWorld.Translation;
+    }
+
+    /// <summary>The local rotation a child needs to face <paramref name="world"/>.</summary>
+    private Quaternion WorldToLocalRotation(Quaternion world)
+    {
+        UpdateWorld();
+        return (flags & PoseFlags.WorldIsShift) != 0 ? world : Quaternion.Inverse(worldRotation) * world;
+    }
+
+    /// <summary>The inverse of the world matrix, kept until the world matrix changes.</summary>
+    private InverseCache Inverse()
+    {
+        UpdateWorld();
+        inverse ??= new InverseCache();
+        if (!inverse.Current)
+        {
+            inverse.Invertible = Matrix4x4.Invert(localToWorld, out inverse.Matrix);
+            inverse.Current = true;
+        }
+        return inverse;
+    }
+
+    private void LocalChanged()
+    {
+        bool shift = localRotation == Quaternion.Identity && localScale == Vector3.One;
+        flags = shift ? flags | PoseFlags.LocalIsShift : flags & ~PoseFlags.LocalIsShift;
         MarkDirty();
     }
 
     private void MarkDirty()
     {
         // A dirty transform's subtree is dirty already (the flag only ever spreads downwards).
-        if (worldDirty) return;
-        worldDirty = true;
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        if ((flags & PoseFlags.WorldDirty) != 0) return;
+        flags |= PoseFlags.WorldDirty;
+        var kids = children;
+        if (kids is null) return;
+        for (int i = 0; i < kids.Count; i++) kids[i].MarkDirty();
     }
 
     private void UpdateWorld()
     {
-        if (!worldDirty) return;
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        if ((flags & PoseFlags.WorldDirty) == 0) return;
+        // Scale, then rotation, then translation, written out: the same values as multiplying the
+        // three matrices, without the two products.
+        var m = Matrix4x4.CreateFromQuaternion(localRotation);
+        var s = localScale;
+        m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
+        m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
+        m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
+        bool shift = (flags & PoseFlags.LocalIsShift) != 0;
         if ((object?)parent is null)
         {
-            localToWorld = local;
+            m.Translation = localPosition;
+            localToWorld = m;
             worldRotation = localRotation;
-            worldScale = localScale;
         }
         else
         {
             parent.UpdateWorld();
-            localToWorld = local * parent.localToWorld;
-            worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
-            worldScale = parent.worldScale * localScale;
+            if ((parent.flags & PoseFlags.WorldIsShift) != 0)
+            {
+                // A parent that only moves adds its translation and leaves the rest as it is (its
+                // rotation is the identity, which multiplies to the same value).
+                m.Translation = localPosition + parent.localToWorld.Translation;
+                localToWorld = m;
+                worldRotation = Quaternion.Normalize(localRotation);
+            }
+            else
+            {
+                m.Translation = localPosition;
+                localToWorld = m * parent.localToWorld;
+                worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
+                shift = false;
+            }
         }
-        worldDirty = false;
+        if (inverse is not null) inverse.Current = false;
+        flags = (flags & ~(PoseFlags.WorldDirty | PoseFlags.WorldIsShift)) | (shift ? PoseFlags.WorldIsShift : 0);
     }
 }
