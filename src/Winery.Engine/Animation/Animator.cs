@@ -292,7 +292,7 @@ public sealed class Animator : Component
 
         float dt = deltaTime * speed;
         if (!float.IsFinite(dt)) dt = 0f; // a speed of NaN from data must not poison the pose for good
-        Array.Copy(rest, pose, rest.Length);
+        rest.AsSpan().CopyTo(pose);
         for (int i = 0; i < layers.Length; i++)
         {
             var def = g.Layers[i];
@@ -311,8 +311,8 @@ public sealed class Animator : Component
                 SampleState(def.States[l.State], l.Time, pose);
                 continue;
             }
-            Array.Copy(pose, fadeFrom, pose.Length);
-            Array.Copy(pose, fadeTo, pose.Length);
+            pose.AsSpan().CopyTo(fadeFrom);
+            pose.AsSpan().CopyTo(fadeTo);
             SampleState(def.States[l.FromState], l.FromTime, fadeFrom);
             SampleState(def.States[l.State], l.Time, fadeTo);
             float w = l.FadeElapsed / l.FadeDuration;

@@ -18,8 +18,12 @@ public sealed class Transform : Component
     private List<Transform>? children;
     private PoseFlags flags = PoseFlags.WorldDirty | PoseFlags.LocalIsShift;
 
-    private Matrix4x4 localToWorld = Matrix4x4.Identity;
-    private Quaternion worldRotation = Quaternion.Identity;
+    // The world matrix without its last column, which is always (0, 0, 0, 1): the three axis rows
+    // and the translation. The world rotation is not kept; it is cheap to derive where it is asked for.
+    private Vector3 worldX = Vector3.UnitX;
+    private Vector3 worldY = Vector3.UnitY;
+    private Vector3 worldZ = Vector3.UnitZ;
+    private Vector3 worldT;
     // Only a transform whose children are placed in world space needs its inverse; most never do.
     private InverseCache? inverse;
 
@@ -113,14 +117,14 @@ public sealed class Transform : Component
     {
         get
         {
-            if ((flags & PoseFlags.WorldDirty) == 0) return localToWorld.Translation;
+            if ((flags & PoseFlags.WorldDirty) == 0) return worldT;
             // A walker moved every frame is often read and moved again before anything needs its
             // matrix: under a parent that only moves, the position comes without building it.
             if ((object?)parent is null) return localPosition;
             if ((parent.flags & (PoseFlags.WorldDirty | PoseFlags.WorldIsShift)) == PoseFlags.WorldIsShift)
-                return localPosition + parent.localToWorld.Translation;
+                return localPosition + parent.worldT;
             UpdateWorld();
-            return localToWorld.Translation;
+            return worldT;
         }
         set
         {
@@ -133,15 +137,11 @@ public sealed class Transform : Component
     {
         get
         {
-            if ((flags & PoseFlags.WorldDirty) != 0)
-            {
-                // As for the position: the same value UpdateWorld would cache, without the matrix.
-                if ((object?)parent is null) return localRotation;
-                if ((parent.flags & (PoseFlags.WorldDirty | PoseFlags.WorldIsShift)) == PoseFlags.WorldIsShift)
-                    return Quaternion.Normalize(localRotation);
-                UpdateWorld();
-            }
-            return worldRotation;
+            if ((object?)parent is null) return localRotation;
+            // Under a parent that only moves the parent's rotation is the identity, which multiplies to the same value.
+            if ((parent.flags & (PoseFlags.WorldDirty | PoseFlags.WorldIsShift)) == PoseFlags.WorldIsShift)
+                return Quaternion.Normalize(localRotation);
+            return Quaternion.Normalize(parent.Rotation * localRotation);
         }
         set
         {
@@ -158,11 +158,20 @@ public sealed class Transform : Component
     }
 
     /// <summary>World scale, ignoring the skew that rotated non-uniform parents can add.</summary>
-    public Vector3 LossyScale => (object?)parent is null ? localScale : parent.LossyScale * localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if ((object?)parent is null) return localScale;
+            // Every transform above one that only moves has a scale of exactly one.
+            if ((parent.flags & (PoseFlags.WorldDirty | PoseFlags.WorldIsShift)) == PoseFlags.WorldIsShift) return localScale;
+            return parent.LossyScale * localScale;
+        }
+    }
 
     public Matrix4x4 LocalToWorld
     {
-        get { UpdateWorld(); return localToWorld; }
+        get { UpdateWorld(); return WorldMatrix; }
     }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
@@ -195,11 +204,8 @@ public sealed class Transform : Component
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
 
-    public Vector3 InverseTransformPoint(Vector3 world)
-    {
-        var inv = Inverse();
-        return inv.Invertible ? Vector3.Transform(world, inv.Matrix) : world - localToWorld.Translation;
-    }
+    public Vector3 InverseTransformPoint(Vector3 world) =>
+        TryInvertWorld(out var inv, keep: true) ? Vector3.Transform(world, inv) : world - worldT;
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
@@ -268,9 +274,9 @@ public sealed class Transform : Component
             localScale = scale;
             if ((object?)newParent is not null)
             {
-                var inv = newParent.Inverse();
-                if (inv.Invertible) localPosition = Vector3.Transform(pos, inv.Matrix);
-                localRotation = Quaternion.Normalize(Quaternion.Inverse(newParent.worldRotation) * rot);
+                // Parenting happens once in an object's life as a rule: no inverse is kept for it.
+                if (newParent.TryInvertWorld(out var inv, keep: false)) localPosition = Vector3.Transform(pos, inv);
+                localRotation = Quaternion.Normalize(Quaternion.Inverse(newParent.Rotation) * rot);
                 var ps = newParent.LossyScale;
                 localScale = new Vector3(SafeDiv(scale.X, ps.X), SafeDiv(scale.Y, ps.Y), SafeDiv(scale.Z, ps.Z));
             }
@@ -307,29 +313,34 @@ public sealed class Transform : Component
     {
         UpdateWorld();
         // The inverse of a pure shift is the opposite shift, to the last bit.
-        if ((flags & PoseFlags.WorldIsShift) != 0) return world - localToWorld.Translation;
-        var inv = Inverse();
-        return inv.Invertible ? Vector3.Transform(world, inv.Matrix) : world - localToWorld.Translation;
+        if ((flags & PoseFlags.WorldIsShift) != 0) return world - worldT;
+        return TryInvertWorld(out var inv, keep: true) ? Vector3.Transform(world, inv) : world - worldT;
     }
 
     /// <summary>The local rotation a child needs to face <paramref name="world"/>.</summary>
     private Quaternion WorldToLocalRotation(Quaternion world)
     {
         UpdateWorld();
-        return (flags & PoseFlags.WorldIsShift) != 0 ? world : Quaternion.Inverse(worldRotation) * world;
+        return (flags & PoseFlags.WorldIsShift) != 0 ? world : Quaternion.Inverse(Rotation) * world;
     }
 
-    /// <summary>The inverse of the world matrix, kept until the world matrix changes.</summary>
-    private InverseCache Inverse()
+    /// <summary>
+    /// The inverse of the world matrix; with <paramref name="keep"/> it is kept until the world
+    /// matrix changes, for a parent whose children are placed in world space again and again.
+    /// </summary>
+    private bool TryInvertWorld(out Matrix4x4 inv, bool keep)
     {
         UpdateWorld();
-        inverse ??= new InverseCache();
-        if (!inverse.Current)
+        var cache = inverse;
+        if (cache is null || !cache.Current)
         {
-            inverse.Invertible = Matrix4x4.Invert(localToWorld, out inverse.Matrix);
-            inverse.Current = true;
+            if (!keep) return Matrix4x4.Invert(WorldMatrix, out inv);
+            cache ??= inverse = new InverseCache();
+            cache.Invertible = Matrix4x4.Invert(WorldMatrix, out cache.Matrix);
+            cache.Current = true;
         }
-        return inverse;
+        inv = cache.Matrix;
+        return cache.Invertible;
     }
 
     private void LocalChanged()
@@ -349,42 +360,52 @@ public sealed class Transform : Component
         for (int i = 0; i < kids.Count; i++) kids[i].MarkDirty();
     }
 
+    private Matrix4x4 WorldMatrix => new(
+        worldX.X, worldX.Y, worldX.Z, 0f,
+        worldY.X, worldY.Y, worldY.Z, 0f,
+        worldZ.X, worldZ.Y, worldZ.Z, 0f,
+        worldT.X, worldT.Y, worldT.Z, 1f);
+
     private void UpdateWorld()
     {
         if ((flags & PoseFlags.WorldDirty) == 0) return;
         // Scale, then rotation, then translation, written out: the same values as multiplying the
         // three matrices, without the two products.
-        var m = Matrix4x4.CreateFromQuaternion(localRotation);
+        var r = Matrix4x4.CreateFromQuaternion(localRotation);
         var s = localScale;
-        m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
-        m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
-        m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
+        var x = new Vector3(r.M11, r.M12, r.M13) * s.X;
+        var y = new Vector3(r.M21, r.M22, r.M23) * s.Y;
+        var z = new Vector3(r.M31, r.M32, r.M33) * s.Z;
         bool shift = (flags & PoseFlags.LocalIsShift) != 0;
         if ((object?)parent is null)
         {
-            m.Translation = localPosition;
-            localToWorld = m;
-            worldRotation = localRotation;
+            worldT = localPosition;
         }
         else
         {
             parent.UpdateWorld();
             if ((parent.flags & PoseFlags.WorldIsShift) != 0)
             {
-                // A parent that only moves adds its translation and leaves the rest as it is (its
-                // rotation is the identity, which multiplies to the same value).
-                m.Translation = localPosition + parent.localToWorld.Translation;
-                localToWorld = m;
-                worldRotation = Quaternion.Normalize(localRotation);
+                // A parent that only moves adds its translation and leaves the axes as they are.
+                worldT = localPosition + parent.worldT;
             }
             else
             {
-                m.Translation = localPosition;
-                localToWorld = m * parent.localToWorld;
-                worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
+                var m = new Matrix4x4(
+                    x.X, x.Y, x.Z, 0f,
+                    y.X, y.Y, y.Z, 0f,
+                    z.X, z.Y, z.Z, 0f,
+                    localPosition.X, localPosition.Y, localPosition.Z, 1f) * parent.WorldMatrix;
+                x = new Vector3(m.M11, m.M12, m.M13);
+                y = new Vector3(m.M21, m.M22, m.M23);
+                z = new Vector3(m.M31, m.M32, m.M33);
+                worldT = m.Translation;
                 shift = false;
             }
         }
+        worldX = x;
+        worldY = y;
+        worldZ = z;
         if (inverse is not null) inverse.Current = false;
         flags = (flags & ~(PoseFlags.WorldDirty | PoseFlags.WorldIsShift)) | (shift ? PoseFlags.WorldIsShift : 0);
     }
