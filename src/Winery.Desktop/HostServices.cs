@@ -57,6 +57,9 @@ internal sealed class HostServices : IDisposable
         // The runtime does not exist yet; problems with the settings file go to the same sinks.
         var startupLog = new Log();
         foreach (var sink in sinks) startupLog.AddSink(sink);
+        // Each run's lines in the log file (which many runs append to) start with which build ran where;
+        // the window adds the GL renderer once it is open.
+        startupLog.Info(BuildInfo.StartLine);
         SettingsStore settings;
         if (paths.SettingsFile is { } settingsPath)
         {
@@ -65,7 +68,7 @@ internal sealed class HostServices : IDisposable
         else
         {
             settings = new SettingsStore();
-            startupLog.Info("Neither $XDG_CONFIG_HOME nor $HOME is an absolute path; settings are kept in memory only.");
+            startupLog.Warning("Neither $XDG_CONFIG_HOME nor $HOME is an absolute path; settings are kept in memory only.");
         }
 
         return new HostServices(paths, logFile, sinks, settings, env.ContentRoot);

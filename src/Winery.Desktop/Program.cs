@@ -1,6 +1,7 @@
 using Winery.Desktop.Cli;
 using Winery.Desktop.Headless;
 using Winery.Desktop.Window;
+using Winery.Engine.Logging;
 
 namespace Winery.Desktop;
 
@@ -9,7 +10,10 @@ public static class Program
 {
     public static int Main(string[] args) => Run(args, HostEnvironment.FromProcess());
 
-    internal static int Run(IReadOnlyList<string> args, HostEnvironment env)
+    internal static int Run(IReadOnlyList<string> args, HostEnvironment env) => Run(args, env, NativeLibraryCheck.GraphicsLibraryProblem);
+
+    /// <param name="graphicsProblem">Whether the window's native library loads (null when it does); tests break it on purpose.</param>
+    internal static int Run(IReadOnlyList<string> args, HostEnvironment env, Func<string?> graphicsProblem)
     {
         var parsed = CommandLine.Parse(args);
         if (parsed.Options is not { } options)
@@ -17,18 +21,27 @@ public static class Program
             env.Error.WriteLine($"winery: {parsed.Error} (see 'winery --help')");
             return ExitCodes.Usage;
         }
+        if (env.ConsoleSink is ConsoleLogSink console) console.MinimumLevel = options.ConsoleLevel;
 
-        return options.Mode switch
+        switch (options.Mode)
         {
-            HostMode.Help => PrintHelp(env),
-            HostMode.Headless => HeadlessRunner.Run(options, env),
-            _ => WindowHost.Run(options, env),
-        };
-    }
-
-    private static int PrintHelp(HostEnvironment env)
-    {
-        env.Out.WriteLine(CommandLine.HelpText);
-        return ExitCodes.Ok;
+            case HostMode.Help:
+                env.Out.WriteLine(CommandLine.HelpText);
+                return ExitCodes.Ok;
+            case HostMode.Version:
+                env.Out.WriteLine(BuildInfo.VersionLine);
+                return ExitCodes.Ok;
+            case HostMode.Complete:
+                return CommandLine.ParseRaw(args).Invoke(new System.CommandLine.InvocationConfiguration { Output = env.Out, Error = env.Error });
+            case HostMode.Headless:
+                return HeadlessRunner.Run(options, env);
+        }
+        // Headless runs never touch the graphics library, so only the window needs it.
+        if (graphicsProblem() is { } problem)
+        {
+            env.Error.WriteLine(problem);
+            return ExitCodes.NativeLibraryMissing;
+        }
+        return WindowHost.Run(options, env);
     }
 }

@@ -126,7 +126,7 @@ internal static class Plant
         return new Built(root, new[] { vine, bottlingMachine, packingMachine });
     }
 
-    private static void BuildFloor(Node root)
+    internal static void BuildFloor(Node root)
     {
         var floor = root.Child("Floor");
         floor.With("NavMeshFloor", ("size", new Vector2(Width, Depth)));
@@ -156,7 +156,7 @@ internal static class Plant
         walls.Box(side + "GatePostB", V(x, h * 0.75f, high), V(t + 0.06f, h * 1.5f, 0.2f), Palette.Aisle, "stripes");
     }
 
-    private static void BuildVineMachine(Node vine, Node barrelShelf, Node barrelOutput)
+    internal static void BuildVineMachine(Node vine, Node barrelShelf, Node barrelOutput)
     {
         var barrelAt = V(1.5f, 0.1f, -0.55f);
         var approach = vine.Child("Approach").At(0, 0, AisleEdge - BackRow);
@@ -203,7 +203,7 @@ internal static class Plant
     /// A conveyor along +x with two curved candidate paths, its machine and the end trigger; workers
     /// hand items on at its start from <paramref name="aisleSide"/> (±1 along z).
     /// </summary>
-    private static (Node Machine, Node Converter) BuildLine(Node line, string machineName, float length, float converterAt, string target, string accent, Ref output, float aisleSide)
+    internal static (Node Machine, Node Converter) BuildLine(Node line, string machineName, float length, float converterAt, string target, string accent, Ref output, float aisleSide)
     {
         var belt = Stations.Belt(line, length);
         var approachNode = line.Child("Approach").At(0.2f, 0, aisleSide * (BackRow - AisleEdge));

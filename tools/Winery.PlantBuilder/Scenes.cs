@@ -3,23 +3,36 @@ using static Winery.PlantBuilder.Shapes;
 
 namespace Winery.PlantBuilder;
 
-/// <summary>The files the builder writes: the plant scene, the ten-fold plant and the templates.</summary>
+/// <summary>The files the builder writes: the plant scene, the ten-fold plant, the crowded plant and the templates.</summary>
 internal static class Scenes
 {
     public const string PlantFile = "scenes/plant.json";
     public const string PlantX10File = "scenes/plant-x10.json";
+    public const string CrowdedFile = "scenes/crowded.json";
 
     /// <summary>Every file by its path under content/, in a fixed order.</summary>
     public static IEnumerable<(string Path, string Text)> All()
     {
         yield return (PlantFile, SceneWriter.Scene(PlantScene()));
         yield return (PlantX10File, SceneWriter.Scene(PlantX10Scene()));
+        yield return (CrowdedFile, SceneWriter.Scene(CrowdedScene()));
         foreach (var (name, root) in Items.Templates().Concat(Templates.All())) yield return ($"templates/{name}.json", SceneWriter.Template(root));
     }
 
     public static List<Node> PlantScene()
     {
         var plant = Plant.Build("", Vector3.Zero);
+        var camera = Camera(V(0, 23f, -19.3f), new Vector2(-Plant.Width / 2, -Plant.Depth / 2 - 10f), new Vector2(Plant.Width / 2, Plant.Depth / 2 - 6f));
+        var roots = new List<Node> { plant.Root, camera };
+        roots.AddRange(Screen.Build(plant.Machines, camera));
+        Frame(camera);
+        return roots;
+    }
+
+    /// <summary>One plant whose workers crowd each other's jobs and whose shelves are small (<see cref="Crowded"/>).</summary>
+    public static List<Node> CrowdedScene()
+    {
+        var plant = Crowded.Build();
         var camera = Camera(V(0, 23f, -19.3f), new Vector2(-Plant.Width / 2, -Plant.Depth / 2 - 10f), new Vector2(Plant.Width / 2, Plant.Depth / 2 - 6f));
         var roots = new List<Node> { plant.Root, camera };
         roots.AddRange(Screen.Build(plant.Machines, camera));

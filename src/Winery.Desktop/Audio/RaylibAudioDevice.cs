@@ -41,7 +41,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
-            log.Info("No sound device could be opened; the game plays silently.");
+            log.Warning("No sound device could be opened; the game plays silently.");
             return new NullAudioDevice();
         }
         Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
@@ -49,7 +49,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
         if (!Raylib.IsAudioStreamValid(stream))
         {
             Raylib.CloseAudioDevice();
-            log.Info("The sound device would not take a stream; the game plays silently.");
+            log.Warning("The sound device would not take a stream; the game plays silently.");
             return new NullAudioDevice();
         }
         Raylib.PlayAudioStream(stream);

@@ -1,3 +1,5 @@
+using Winery.Engine.Logging;
+
 namespace Winery.Desktop.Cli;
 
 /// <summary>The command line, read.</summary>
@@ -48,4 +50,7 @@ internal sealed record CommandLineOptions
 
     /// <summary>A scripted input file (JSON lines) played instead of the mouse; null reads the mouse.</summary>
     public string? InputPath { get; init; }
+
+    /// <summary>The least level of log line standard error shows (<c>--verbose</c> info, <c>--quiet</c> errors only); the log file keeps all.</summary>
+    public LogLevel ConsoleLevel { get; init; } = LogLevel.Warning;
 }

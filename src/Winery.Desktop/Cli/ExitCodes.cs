@@ -14,7 +14,7 @@ internal static class ExitCodes
     /// <summary>The command line was wrong, asked for something this build cannot do, or no window could be opened.</summary>
     public const int Usage = 2;
 
-    /// <summary>The run played, but the screenshot it was asked for could not be saved.</summary>
+    /// <summary>The screenshot asked for could not be saved, or its folder is missing (found before the run).</summary>
     public const int ScreenshotFailed = 3;
 
     /// <summary>The window's display went away while the game was running.</summary>

@@ -11,4 +11,10 @@ internal enum HostMode
 
     /// <summary>Print the options and stop.</summary>
     Help,
+
+    /// <summary>Print the version and commit and stop.</summary>
+    Version,
+
+    /// <summary>Answer the shell's completion request (the <c>[suggest]</c> directive) and stop.</summary>
+    Complete,
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Winery.Engine.Logging;
+using Winery.Engine.Platform;
 using Winery.Engine.Rendering;
 
 namespace Winery.Desktop.Drawing;
@@ -22,6 +23,9 @@ internal sealed unsafe class LitShader : IDisposable
     /// <summary>How much a floor shadow darkens what it falls on.</summary>
     public const float ShadowStrength = 0.32f;
 
+    // Each source is a couple of kilobytes; a file far larger is not a shader worth handing to the driver.
+    private const int MaxSourceBytes = 1024 * 1024;
+
     private readonly int viewProj, lightDir, floorY, shadowPass, textureKind;
     private int lastTexture = -1;
     private int lastShadowPass = -1;
@@ -33,12 +37,12 @@ internal sealed unsafe class LitShader : IDisposable
         string vs, fs;
         try
         {
-            vs = File.ReadAllText(vsPath);
-            fs = File.ReadAllText(fsPath);
+            vs = BoundedFile.ReadAllText(vsPath, MaxSourceBytes);
+            fs = BoundedFile.ReadAllText(fsPath, MaxSourceBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Info($"The lighting shader could not be read ({e.Message}); drawing with the built-in shader, unlit and without shadows.");
+            log.Warning($"The lighting shader could not be read: {e.Message} Drawing with the built-in shader, unlit and without shadows.");
             return;
         }
 
@@ -46,7 +50,7 @@ internal sealed unsafe class LitShader : IDisposable
         // Raylib answers a shader that does not compile or link with its own default one.
         if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault())
         {
-            log.Info($"The lighting shader in {shaderFolder} did not compile; drawing with the built-in shader, unlit and without shadows.");
+            log.Warning($"The lighting shader in {shaderFolder} did not compile; drawing with the built-in shader, unlit and without shadows.");
             return;
         }
         IsLoaded = true;

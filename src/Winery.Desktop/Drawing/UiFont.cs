@@ -6,8 +6,9 @@ namespace Winery.Desktop.Drawing;
 
 /// <summary>
 /// The UI's TrueType font, found on the system through fontconfig (DejaVu Sans or what
-/// fontconfig offers for sans-serif). When fontconfig is missing or the font does not load, the
-/// problem is logged once and Raylib's built-in font is used.
+/// fontconfig offers for sans-serif). When fontconfig is missing, or the font is damaged (checked
+/// before Raylib reads it, see <see cref="UiFontFile"/>) or does not load, the problem is logged
+/// once and Raylib's built-in font is used.
 /// </summary>
 internal sealed class UiFont : IDisposable
 {
@@ -24,17 +25,25 @@ internal sealed class UiFont : IDisposable
     {
         if (file is null)
         {
-            log.Info("No TrueType font was found through fontconfig (fc-match); the UI uses the built-in font.");
+            log.Warning("No TrueType font was found through fontconfig (fc-match); the UI uses the built-in font.");
             Font = Raylib.GetFontDefault();
             return;
         }
-        // Latin-1, so names and prices with accents show.
-        var codepoints = new int[255 - 32 + 1];
-        for (int i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
-        var font = Raylib.LoadFontEx(file, AtlasSize, codepoints, codepoints.Length);
+        var codepoints = Codepoints();
+        // The checked bytes are the ones loaded: the file is read once.
+        byte[]? data = UiFontFile.Read(file, out string? damaged);
+        if (data is not null) damaged = UiFontFile.Problem(data, codepoints);
+        if (data is null || damaged is not null)
+        {
+            log.Warning($"The font {file} is damaged: {damaged}; the UI uses the built-in font.");
+            Font = Raylib.GetFontDefault();
+            return;
+        }
+        string type = Path.GetExtension(file).ToLowerInvariant();
+        var font = Raylib.LoadFontFromMemory(type, data, AtlasSize, codepoints, codepoints.Length);
         if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
         {
-            log.Info($"The font {file} did not load; the UI uses the built-in font.");
+            log.Warning($"The font {file} did not load; the UI uses the built-in font.");
             Font = Raylib.GetFontDefault();
             return;
         }
@@ -45,6 +54,14 @@ internal sealed class UiFont : IDisposable
     }
 
     public Font Font { get; }
+
+    /// <summary>Latin-1, so names and prices with accents show.</summary>
+    internal static int[] Codepoints()
+    {
+        var codepoints = new int[255 - 32 + 1];
+        for (int i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
+        return codepoints;
+    }
 
     public bool IsTrueType { get; }
 

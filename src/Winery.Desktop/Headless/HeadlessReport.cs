@@ -35,6 +35,9 @@ internal sealed class HeadlessReport
     /// <summary>The most items alive at one time.</summary>
     public required long MaxItemsAlive { get; init; }
 
+    /// <summary>Items at the end that nothing holds (no item place, conveyor holder, worker or machine): dropped goods; 0 in a sound run.</summary>
+    public required long LooseItems { get; init; }
+
     /// <summary>Production runs the machines started.</summary>
     public required long ProductionRuns { get; init; }
 

@@ -55,6 +55,7 @@ internal sealed class HeadlessReportBuilder
         },
         Items = items,
         MaxItemsAlive = stats.MaxAlive,
+        LooseItems = Core.Production.LooseItems.Count(runtime),
         ProductionRuns = stats.ProductionRuns,
         Conversions = stats.Conversions,
         Deliveries = stats.Deliveries,

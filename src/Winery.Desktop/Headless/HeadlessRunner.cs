@@ -30,22 +30,30 @@ internal static class HeadlessRunner
         runtime.Log.Info($"Headless run of {scene}: seed {options.Seed}, {options.Seconds} s of game time.");
         // The screen is sized before the scene loads, as a window's is, so the first layout and framing are for it.
         UiScreen.SetScreenSize(runtime, options.Width, options.Height);
-        if (SceneStart.Load(runtime, scene, env, loadScene) is { } loadFailed) return loadFailed;
+        if (SceneStart.Load(runtime, scene, env, loadScene, host.LogFile) is { } loadFailed) return loadFailed;
 
         int frameCount = FrameCount(options.Seconds);
         var recorder = new FrameRecorder(frameCount, WarmupFrames);
         var soak = new SoakMonitor(runtime, frameCount);
         var wall = Stopwatch.StartNew();
-        for (int i = 0; i < frameCount; i++)
+        try
         {
-            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-            long started = Stopwatch.GetTimestamp();
-            script?.SubmitNext(runtime, StepSeconds);
-            runtime.Step(StepSeconds);
-            GameKeys.Apply(runtime);
-            long elapsed = Stopwatch.GetTimestamp() - started;
-            recorder.Record(elapsed, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
-            soak.AfterFrame(i);
+            for (int i = 0; i < frameCount; i++)
+            {
+                long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+                long started = Stopwatch.GetTimestamp();
+                script?.SubmitNext(runtime, StepSeconds);
+                runtime.Step(StepSeconds);
+                GameKeys.Apply(runtime);
+                long elapsed = Stopwatch.GetTimestamp() - started;
+                recorder.Record(elapsed, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+                soak.AfterFrame(i);
+            }
+        }
+        catch (SceneRunawayException e)
+        {
+            // No report: the scene's counts describe a runaway, not a plant.
+            return SceneStart.Stopped(e, env, host.LogFile);
         }
         wall.Stop();
 

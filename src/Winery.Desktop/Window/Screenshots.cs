@@ -20,14 +20,36 @@ internal static class Screenshots
         return path;
     }
 
-    /// <summary>Reads the frame drawn so far (call before the buffers swap) and saves it. Returns an error, or null.</summary>
-    public static string? SaveFrame(string path)
+    /// <summary>
+    /// What stands in the way of saving at <paramref name="full"/> (a full path), or null. A missing
+    /// folder is made only when <paramref name="makeFolders"/> (the F12 folder is the game's own);
+    /// a folder the command line names must exist, so that a mistyped path fails instead of
+    /// growing folders where nobody looks.
+    /// </summary>
+    public static string? Problem(string full, bool makeFolders)
+    {
+        if (Directory.Exists(full)) return $"{full} is a folder";
+        string? folder = Path.GetDirectoryName(full);
+        for (string? at = folder; at is not null; at = Path.GetDirectoryName(at))
+        {
+            if (Directory.Exists(at)) return at == folder || makeFolders ? null : $"the folder {folder} does not exist";
+            if (File.Exists(at)) return $"{at} is a file, not a folder";
+        }
+        return folder is null || makeFolders ? null : $"the folder {folder} does not exist";
+    }
+
+    /// <summary>
+    /// Reads the frame drawn so far (call before the buffers swap) and saves it, making its folder
+    /// when <paramref name="makeFolders"/>. Returns an error, or null.
+    /// </summary>
+    public static string? SaveFrame(string path, bool makeFolders)
     {
         try
         {
             string full = Path.GetFullPath(path);
+            if (Problem(full, makeFolders) is { } problem) return problem;
             string? folder = Path.GetDirectoryName(full);
-            if (folder is not null) Directory.CreateDirectory(folder);
+            if (folder is not null && makeFolders) Directory.CreateDirectory(folder);
             // Raylib picks the format by the name's ending, so the temporary name ends in .png too.
             string temp = Path.Combine(folder ?? ".", $".{Path.GetFileNameWithoutExtension(full)}.{Environment.ProcessId}.tmp.png");
             Rlgl.DrawRenderBatchActive();

@@ -24,40 +24,78 @@ internal static class WindowHost
     public static int Run(CommandLineOptions options, HostEnvironment env, Action<Runtime, string>? loadScene = null)
     {
         long started = Stopwatch.GetTimestamp();
-        if (!DisplayCheck.HasDisplay(env.GetVariable))
+        // Whether the display opens is asked at once (a millisecond); whether its OpenGL will do
+        // loads the driver, so it is asked on the side while the run starts, on a connection kept
+        // open until the window closes: the window's own start then finds the driver loaded.
+        if (DisplayCheck.Connect(env.GetVariable, out var probe) is { } noDisplay)
         {
-            env.Error.WriteLine(DisplayCheck.NoDisplayMessage);
-            return ExitCodes.Usage;
+            env.Error.WriteLine(noDisplay.Message);
+            return noDisplay.ExitCode;
         }
+        var openGl = probe is null ? null : Task.Run(() => DisplayCheck.CheckOpenGl(probe, env.GetVariable));
+        try
+        {
+            return Run(options, env, loadScene, started, openGl);
+        }
+        finally
+        {
+            openGl?.Wait();
+            probe?.Dispose();
+        }
+    }
+
+    private static int Run(CommandLineOptions options, HostEnvironment env, Action<Runtime, string>? loadScene, long started, Task<WindowProblem?>? openGl)
+    {
         string scene = SceneStart.ScenePath(options, env);
         if (SceneStart.Check(options, env, scene, out var script) is { } checkFailed) return checkFailed;
 
         using var host = HostServices.Start(env);
         var runtime = host.CreateRuntime(options.Seed);
         var log = runtime.Log;
+        // A screenshot that cannot be saved is known before the run: no point playing it out.
+        if (options.ScreenshotPath is { } shot && Screenshots.Problem(Path.GetFullPath(shot), makeFolders: false) is { } shotProblem)
+        {
+            log.Error(ScreenshotFailed(Path.GetFullPath(shot), shotProblem));
+            return ExitCodes.ScreenshotFailed;
+        }
         log.Info($"Window run of {scene}: seed {options.Seed}.");
         // The scene loads while the window opens: both take a good part of the start-up time.
         // Nothing else touches the runtime until the load is over.
         var (width, height) = options.Phone ? (PhoneWindow.Provisional.Width, PhoneWindow.Provisional.Height) : (options.Width, options.Height);
         runtime.Screen.Resize(width, height);
         UiScreen.SetScreenSize(runtime, width, height);
-        var loading = Task.Run(() => SceneStart.Load(runtime, scene, env, loadScene));
+        var loading = Task.Run(() => SceneStart.Load(runtime, scene, env, loadScene, host.LogFile));
         var fontFile = Task.Run(() => UiFont.FindWithFontconfig(UiFont.Family));
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibTrace.Install(host.Sinks);
         bool multisample = !RendererGuess.LikelySoftware(env.GetVariable, static p => Directory.Exists(p) || File.Exists(p));
         var flags = ConfigFlags.ResizableWindow;
         if (multisample) flags |= ConfigFlags.Msaa4xHint;
         if (options.Fps > 0) flags |= ConfigFlags.VSyncHint;
         if (options.Phone) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, Title);
-        if (!Raylib.IsWindowReady())
+        if (openGl?.Result is { } noOpenGl)
         {
             loading.Wait();
             fontFile.Wait();
-            env.Error.WriteLine("winery: the window could not be opened (see the lines above); try 'winery --headless'.");
-            return ExitCodes.Usage;
+            env.Error.WriteLine(noOpenGl.Message);
+            return noOpenGl.ExitCode;
+        }
+        DisplayLoss.Watch(env.GetVariable("DISPLAY") ?? "", message =>
+        {
+            env.Error.WriteLine("winery: " + message);
+            host.LogFile?.Write(LogLevel.Error, message);
+            host.Dispose();
+        });
+        Raylib.InitWindow(width, height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            DisplayLoss.Stop();
+            loading.Wait();
+            fontFile.Wait();
+            var notReady = DisplayCheck.CreationFailed(env.GetVariable);
+            env.Error.WriteLine(notReady.Message);
+            return notReady.ExitCode;
         }
         // Until the scene has loaded, the loading thread owns the runtime and its log: what the
         // window's own start-up says is kept aside and logged after.
@@ -70,6 +108,7 @@ internal static class WindowHost
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
+            WindowIcon.Apply();
             Raylib.SetTargetFPS(options.Fps);
             if (options.Phone)
             {
@@ -95,12 +134,15 @@ internal static class WindowHost
             for (int i = 0; i < earlyLines.Entries.Count; i++)
             {
                 var entry = earlyLines.Entries[i];
-                if (entry.Level == LogLevel.Error) runtime.Log.Error(entry.Message);
-                else runtime.Log.Info(entry.Message);
+                runtime.Log.Write(entry.Level, entry.Message);
             }
             if (loadFailed is { } failed) return failed;
             runtime.Audio.Device = audio;
             return Play(options, runtime, host, script, sceneRenderer, font, started);
+        }
+        catch (SceneRunawayException e)
+        {
+            return SceneStart.Stopped(e, env, host.LogFile);
         }
         finally
         {
@@ -108,6 +150,7 @@ internal static class WindowHost
             sceneRenderer?.Dispose();
             audio?.Dispose();
             Raylib.CloseWindow();
+            DisplayLoss.Stop();
         }
     }
 
@@ -168,7 +211,7 @@ internal static class WindowHost
             frames++;
             bool last = options.Frames is { } limit && frames >= limit;
             if (screenshotKey) SaveF12(host, log);
-            if (last && options.ScreenshotPath is { } shotPath && !SaveScreenshot(shotPath, log))
+            if (last && options.ScreenshotPath is { } shotPath && !SaveScreenshot(shotPath, log, makeFolders: false))
             {
                 // Automation waits for this picture (the log has said why it is missing): the run failed.
                 Raylib.EndDrawing();
@@ -176,6 +219,7 @@ internal static class WindowHost
             }
             Raylib.EndDrawing();
             stats.Mark(RunStats.Phase.Present);
+            DisplayLoss.FrameShown();
             if (frames == 1) log.Info($"First frame after {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms ({SinceProcessStart().TotalMilliseconds:0} ms after the process started).");
             if (last) break;
         }
@@ -202,15 +246,17 @@ internal static class WindowHost
     {
         string? path = Screenshots.NextPath(host.Paths.DataFolder, DateTime.Now);
         if (path is null) log.Error("No screenshot: neither $XDG_DATA_HOME nor $HOME is an absolute path.");
-        else SaveScreenshot(path, log);
+        else SaveScreenshot(path, log, makeFolders: true);
     }
 
-    private static bool SaveScreenshot(string path, Log log)
+    private static bool SaveScreenshot(string path, Log log, bool makeFolders)
     {
         string full = Path.GetFullPath(path);
-        string? error = Screenshots.SaveFrame(full);
+        string? error = Screenshots.SaveFrame(full, makeFolders);
         if (error is null) log.Info($"Screenshot saved to {full}");
-        else log.Error($"The screenshot could not be saved to {full}: {error}");
+        else log.Error(ScreenshotFailed(full, error));
         return error is null;
     }
+
+    private static string ScreenshotFailed(string full, string why) => $"The screenshot could not be saved to {full}: {why}";
 }

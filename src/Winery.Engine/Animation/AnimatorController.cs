@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Winery.Engine.Platform;
 
 namespace Winery.Engine.Animation;
 
@@ -52,13 +53,20 @@ internal sealed class AnimatorController
 
     public int IndexOfParameter(string name) => Array.IndexOf(ParameterNames, name);
 
+    /// <summary>A graph is a few kilobytes; a file far larger is a wrong file, not a graph.</summary>
+    public const int MaxFileBytes = 4 * 1024 * 1024;
+
     /// <summary>Reads and checks a graph file; <paramref name="label"/> names it in errors.</summary>
     public static AnimatorController Load(string fullPath, string label)
     {
         string text;
         try
         {
-            text = System.IO.File.ReadAllText(fullPath);
+            text = BoundedFile.ReadAllText(fullPath, MaxFileBytes);
+        }
+        catch (FileRefusedException e)
+        {
+            throw new AnimatorControllerException($"{label}: the animator graph {e.Problem}.", e);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,5 +1,6 @@
 using Winery.Engine.Cameras;
 using Winery.Engine.Core;
+using Winery.Engine.Platform;
 
 namespace Winery.Engine.Audio;
 
@@ -13,6 +14,9 @@ public sealed class AudioSystem
 {
     /// <summary>The folder under the content root that holds the sound recipes.</summary>
     public const string SoundsFolder = "sounds";
+
+    /// <summary>A recipe is a few hundred bytes of numbers; a file far larger is a wrong file, not a recipe.</summary>
+    public const int MaxRecipeBytes = 1024 * 1024;
 
     private readonly Runtime runtime;
     private readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
@@ -74,11 +78,18 @@ public sealed class AudioSystem
         string root = Path.GetFullPath(Path.Combine(runtime.Options.ContentRoot, SoundsFolder));
         string file = Path.Combine(root, name + ".json");
         string label = $"{SoundsFolder}/{name}.json";
-        if (!File.Exists(file)) throw new SoundRecipeException($"{label}: no such sound recipe (looked in {root}).");
         string text;
         try
         {
-            text = File.ReadAllText(file);
+            text = BoundedFile.ReadAllText(file, MaxRecipeBytes);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw new SoundRecipeException($"{label}: no such sound recipe (looked in {root}).", e);
+        }
+        catch (FileRefusedException e)
+        {
+            throw new SoundRecipeException($"{label}: the sound recipe {e.Problem}.", e);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -46,9 +46,34 @@ internal sealed class Lifecycle
 
     private readonly record struct DelayedDestroy(EngineObject Target, double DueTime);
 
+    /// <summary>
+    /// How deep clones may be made inside the creation hooks of clones. A design nests a few
+    /// (a pool whose objects fill a shelf); a template that clones itself as it is made nests
+    /// until the stack overflows, which no handler can catch, long before the object limit.
+    /// </summary>
+    public const int MaxCloneNesting = 100;
+
+    // The scene keeps its object count as objects come and go; each birth compares it with the
+    // limit, so the frame loop pays nothing for the watch.
+    private int objectLimit;
+    private bool sceneSetLimit;
+    private int cloneNesting;
+
     public Lifecycle(Runtime runtime)
     {
         this.runtime = runtime;
+        objectLimit = runtime.Options.MaxObjects;
+    }
+
+    /// <summary>The most objects the running scene may hold: the runtime's limit or the scene file's lower one.</summary>
+    public int ObjectLimit => objectLimit;
+
+    /// <summary>A scene was loaded: its own limit from now on (never above the runtime's), or the runtime's.</summary>
+    public void UseSceneLimit(int? sceneLimit)
+    {
+        int max = runtime.Options.MaxObjects;
+        sceneSetLimit = sceneLimit is not null && sceneLimit < max;
+        objectLimit = sceneSetLimit ? sceneLimit!.Value : max;
     }
 
     public int UpdateListCount => updateCount;
@@ -69,7 +94,13 @@ internal sealed class Lifecycle
     {
         obj.SetActiveInHierarchy(!obj.IsTemplate && ((object?)parent is null || parent.SceneObject.ActiveInHierarchy), Key);
         obj.Transform.Set(ObjectState.Created, true, Key);
+        // The count includes this object already; templates are not counted.
+        int count = runtime.Scene.ObjectCount;
+        if (count > objectLimit) throw runtime.StopRunaway(count, objectLimit, ObjectLimitMessage(count));
     }
+
+    private string ObjectLimitMessage(int count) =>
+        $"scene stopped: it grew to {count} objects, past {(sceneSetLimit ? "its file's" : "the")} object limit of {objectLimit} (something in it clones without end).";
 
     /// <summary>
     /// Takes what a failed scene load built out of the scene and marks it all destroyed, without
@@ -157,7 +188,13 @@ internal sealed class Lifecycle
     {
         SetActivityQuiet(root, (object?)root.Transform.Parent is null || root.Transform.Parent.SceneObject.ActiveInHierarchy);
         // Every clone ends here; a creation hook that clones builds again inside, with a list of its own.
+        if (cloneNesting >= MaxCloneNesting)
+        {
+            throw runtime.StopRunaway(cloneNesting + 1, MaxCloneNesting,
+                $"scene stopped: clones were made {cloneNesting + 1} deep inside the creation hooks of clones, past the limit of {MaxCloneNesting} (something in it clones itself as it is made).");
+        }
         var all = buildLists.Count > 0 ? buildLists.Pop() : new List<Component>();
+        cloneNesting++;
         try
         {
             Collect(root, all);
@@ -166,6 +203,7 @@ internal sealed class Lifecycle
         }
         finally
         {
+            cloneNesting--;
             all.Clear();
             buildLists.Push(all);
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.ExceptionServices;
 using Winery.Engine.Animation;
 using Winery.Engine.Audio;
 using Winery.Engine.Cameras;
@@ -125,6 +126,17 @@ public sealed class Runtime
     internal Lifecycle Lifecycle { get; }
 
     /// <summary>
+    /// Why the runtime stopped the scene (it grew past its object limit, or clones nested without
+    /// end), or null while it runs. A stopped runtime throws this from every later step: the host
+    /// ends the run.
+    /// </summary>
+    public SceneRunawayException? Runaway { get; private set; }
+
+    /// <summary>Stops the scene for good; the first reason stays the reason.</summary>
+    internal SceneRunawayException StopRunaway(int count, int limit, string message) =>
+        Runaway ??= new SceneRunawayException(message, limit, count);
+
+    /// <summary>
     /// State that the game's design calls static and shared (a singleton's registered instance, a
     /// shared result buffer), kept once per runtime: one holder object per type, made on first use.
     /// The engine's own services are properties of the runtime, never kept here.
@@ -146,6 +158,7 @@ public sealed class Runtime
     /// <summary>Runs one frame of <paramref name="unscaledDeltaTime"/> seconds.</summary>
     public void Step(float unscaledDeltaTime)
     {
+        if (Runaway is { } stopped) ExceptionDispatchInfo.Throw(stopped);
         using var scope = Enter();
         Time.BeginFrame(unscaledDeltaTime);
         float dt = Time.DeltaTime;
@@ -277,13 +290,16 @@ public sealed class Runtime
     /// piece where the failure rule says. When the runtime is told to rethrow, the original
     /// exception goes on with its stack; otherwise the failure is logged once in full and its
     /// repeats as a count once a second (see <see cref="FailureLog"/>), and the frame goes on.
+    /// A scene the runtime has stopped (<see cref="Runaway"/>) is not isolated but ended: whatever
+    /// failed, the stop goes on out of the frame, so a million hooks do not each fail and log.
     /// </summary>
     /// <param name="owner">The component the failing code belongs to, or null when there is none.</param>
     /// <param name="step">What was running, as the log line names it ("Update", "a routine", ...).</param>
     /// <param name="e">What it threw.</param>
     internal void ReportFailure(Component? owner, string step, Exception e)
     {
-        if (RethrowFailures) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e).Throw();
+        if (Runaway is { } stopped) ExceptionDispatchInfo.Throw(stopped);
+        if (RethrowFailures) ExceptionDispatchInfo.Capture(e).Throw();
         failures.Report(owner, step, e);
     }
 

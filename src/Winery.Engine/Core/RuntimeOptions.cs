@@ -28,6 +28,23 @@ public sealed class RuntimeOptions
     /// </summary>
     public IReadOnlyList<Assembly> ComponentAssemblies { get; init; } = Array.Empty<Assembly>();
 
+    /// <summary>The default of <see cref="MaxObjects"/>.</summary>
+    public const int DefaultMaxObjects = 1_000_000;
+
+    /// <summary>
+    /// The most objects a scene may hold at once (templates not counted). A scene that grows past it
+    /// clones without end, or as good as: the runtime stops it with a <see cref="SceneRunawayException"/>
+    /// long before memory runs out (a million of the plant's objects take about 700 MB). A scene file may
+    /// set a lower limit for itself (its "maxObjects"), never a higher one.
+    /// </summary>
+    public int MaxObjects
+    {
+        get => maxObjects;
+        init => maxObjects = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(MaxObjects), value, "The object limit is at least 1.");
+    }
+
+    private readonly int maxObjects = DefaultMaxObjects;
+
     /// <summary>Screen size in pixels the runtime starts with.</summary>
     public int ScreenWidth { get; init; } = 1280;
 

@@ -13,4 +13,12 @@ public sealed class SceneFieldAttribute : Attribute
     /// empty) fails to load, naming the file, the object and the field, instead of failing at play.
     /// </summary>
     public bool Required { get; init; }
+
+    /// <summary>
+    /// The component clones what this field names by itself, as it comes alive (a shelf that fills
+    /// itself, a pool made full): the loader refuses data in which what is cloned holds such a field
+    /// that leads back to itself, directly or through other templates, since the clones would
+    /// multiply without end. Fields that clone only when the game asks (a tap, a delivery) leave it off.
+    /// </summary>
+    public bool Clones { get; init; }
 }

@@ -24,14 +24,15 @@ internal static class DataReader
     {
         if (utf8.StartsWith(Encoding.UTF8.Preamble)) utf8 = utf8[Encoding.UTF8.Preamble.Length..];
         var lines = LineStarts(utf8);
+        if (HoldsNoValue(utf8))
+        {
+            problems.Add(file, 1, null, null, null, "not valid JSON: the file is empty (nothing but spaces or comments).");
+            return null;
+        }
         var reader = new Utf8JsonReader(utf8, Options);
         try
         {
-            if (!reader.Read())
-            {
-                problems.Add(file, 1, null, null, null, "the file is empty.");
-                return null;
-            }
+            reader.Read();
             var root = ReadValue(ref reader, lines, file, problems);
             if (reader.Read()) problems.Add(file, LineOf(lines, reader.TokenStartIndex), null, null, null, "unexpected content after the end of the data.");
             return root;
@@ -40,10 +41,14 @@ internal static class DataReader
         {
             // Without a position the reader ran out of data: the problem is at the end.
             int line = e.LineNumber is long l ? (int)l + 1 : lines.Length;
-            problems.Add(file, line, null, null, null, $"not valid JSON: {Trim(e.Message)}");
+            bool atEnd = e.LineNumber is not long n || e.BytePositionInLine is not long column
+                || (n < lines.Length && lines[n] + column >= utf8.Length);
+            problems.Add(file, line, null, null, null, $"not valid JSON: {(atEnd ? EndsEarly : InOurWords(e.Message))}");
             return null;
         }
     }
+
+    private const string EndsEarly = "the file ends before its data is complete (an object, list, text or comment is left open); it may have been cut short.";
 
     private static DataNode ReadValue(ref Utf8JsonReader reader, int[] lines, string file, SceneProblems problems)
     {
@@ -104,7 +109,7 @@ internal static class DataReader
 
     private static JsonTokenType Next(ref Utf8JsonReader reader)
     {
-        if (!reader.Read()) throw new JsonException("the file ends before its data is complete.");
+        if (!reader.Read()) throw new JsonException(EndsEarly);
         return reader.TokenType;
     }
 
@@ -122,10 +127,46 @@ internal static class DataReader
         return (i >= 0 ? i : ~i - 1) + 1;
     }
 
-    // The reader's messages end with its own position, which the problem line already gives.
-    private static string Trim(string message)
+    // The reader's messages end with its own position, which the problem line already gives, and
+    // some speak of the reader's settings, which a designer has no say in.
+    private static string InOurWords(string message)
     {
+        if (message.Contains("trailing comma", StringComparison.Ordinal))
+            return "a comma before a closing '}' or ']'; the last entry of an object or list has none after it.";
         int at = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        if (at > 0) message = message[..at];
+        at = message.IndexOf(" Change the reader options.", StringComparison.Ordinal);
         return at > 0 ? message[..at] : message;
+    }
+
+    /// <summary>Whether the data is nothing but white space and whole comments.</summary>
+    private static bool HoldsNoValue(ReadOnlySpan<byte> utf8)
+    {
+        int i = 0;
+        while (i < utf8.Length)
+        {
+            byte b = utf8[i];
+            if (b is (byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n')
+            {
+                i++;
+            }
+            else if (b == (byte)'/' && i + 1 < utf8.Length && utf8[i + 1] == (byte)'/')
+            {
+                int end = utf8[i..].IndexOf((byte)'\n');
+                if (end < 0) return true;
+                i += end + 1;
+            }
+            else if (b == (byte)'/' && i + 1 < utf8.Length && utf8[i + 1] == (byte)'*')
+            {
+                int end = utf8[(i + 2)..].IndexOf("*/"u8);
+                if (end < 0) return false;
+                i += end + 4;
+            }
+            else
+            {
+                return false;
+            }
+        }
+        return true;
     }
 }

@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Text;
 using Winery.Engine.Core;
+using Winery.Engine.Platform;
 
 namespace Winery.Engine.Data;
 
@@ -18,7 +19,7 @@ internal static class SceneLoader
         if (!ContentPaths.TryResolveScene(root, path, out var file, out var reason))
             throw new SceneLoadException($"{path}: bad scene name: {reason}");
         string display = ContentPaths.ForMessages(root, file);
-        var bytes = ReadFile(file, display, out var problem) ?? throw new SceneLoadException($"{display}: {problem}");
+        var bytes = ReadFile(file, display, out var problem) ?? throw new SceneLoadException(problem);
         LoadBytes(runtime, bytes, display);
     }
 
@@ -49,30 +50,27 @@ internal static class SceneLoader
         Build(runtime, planner, problems);
     }
 
-    /// <summary>The file's bytes, or null with what went wrong.</summary>
+    /// <summary>The file's bytes, or null with what went wrong (a sentence that names the file as <paramref name="display"/>).</summary>
     public static byte[]? ReadFile(string path, string display, out string problem)
     {
         problem = "";
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
-            {
-                problem = $"there is no file {display}.";
-                return null;
-            }
-            if (info.Length > DataReader.MaxBytes)
-            {
-                problem = $"{display} is {info.Length} bytes, more than a scene file can be.";
-                return null;
-            }
-            return File.ReadAllBytes(path);
+            return BoundedFile.ReadAllBytes(path, DataReader.MaxBytes);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            problem = $"there is no file {display}.";
+        }
+        catch (FileRefusedException e)
+        {
+            problem = $"{display} {e.Problem}.";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problem = $"cannot read {display}: {e.Message}";
-            return null;
         }
+        return null;
     }
 
     private static void Build(Runtime runtime, ScenePlanner planner, SceneProblems problems)
@@ -111,6 +109,8 @@ internal static class SceneLoader
         }
         var state = SceneLoaderState.Of(runtime);
         foreach (var (file, name) in planner.NewTemplates) state.Templates[name] = file.Roots[0].Built!;
+        // Before the hooks run: the first objects they clone already count against the scene's own limit.
+        if (planner.PlannedScene) lifecycle.UseSceneLimit(planner.SceneMaxObjects);
         lifecycle.CompleteBuild(sceneRoots);
     }
 

@@ -117,6 +117,9 @@ internal sealed class ReferenceValue : ValuePlan
         this.transform = transform;
     }
 
+    /// <summary>The object referred to (or whose transform or component is).</summary>
+    public ObjectPlan Target => target;
+
     public override object? Make()
     {
         if (component is not null) return component.Built;
@@ -136,6 +139,8 @@ internal sealed class ListValue : ValuePlan
         this.elementType = elementType;
         this.items = items;
     }
+
+    public IReadOnlyList<ValuePlan> Items => items;
 
     public override object? Make()
     {

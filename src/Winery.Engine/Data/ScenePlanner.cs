@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Winery.Engine.Core;
 
 namespace Winery.Engine.Data;
@@ -16,6 +17,9 @@ internal sealed class ScenePlanner
     // Templates this load reads, by name; null when the file failed.
     private readonly Dictionary<string, FilePlan?> pendingTemplates = new(StringComparer.Ordinal);
     private readonly Dictionary<FilePlan, string> templateNames = new();
+    private readonly CloneCycles clones = new();
+    // Files plan each other (a reference names a template); the whole is checked when the outermost is done.
+    private int nesting;
 
     public ScenePlanner(Runtime runtime, SceneProblems problems)
     {
@@ -36,11 +40,24 @@ internal sealed class ScenePlanner
 
     public IEnumerable<KeyValuePair<FilePlan, string>> NewTemplates => templateNames;
 
+    /// <summary>Whether this load planned a scene file (not only templates).</summary>
+    public bool PlannedScene { get; private set; }
+
+    /// <summary>The scene file's own object limit, when it sets one.</summary>
+    public int? SceneMaxObjects { get; private set; }
+
     public FilePlan? PlanFile(ReadOnlySpan<byte> utf8, string fileName, bool isTemplate)
     {
+        nesting++;
         var file = PlanStructure(utf8, fileName, isTemplate);
         if (file is not null) PlanValues(file);
+        Done();
         return file;
+    }
+
+    private void Done()
+    {
+        if (--nesting == 0) clones.Check(this);
     }
 
     private FilePlan? PlanStructure(ReadOnlySpan<byte> utf8, string fileName, bool isTemplate)
@@ -54,11 +71,17 @@ internal sealed class ScenePlanner
             return null;
         }
         string only = isTemplate ? "root" : "objects";
+        if (!isTemplate) PlannedScene = true;
         foreach (var (key, value) in top.Properties!)
         {
+            if (!isTemplate && key == "maxObjects")
+            {
+                PlanMaxObjects(value, fileName);
+                continue;
+            }
             if (key != only)
             {
-                Problems.Add(fileName, value.Line, null, null, null, $"unknown key '{key}' (a {(isTemplate ? "template" : "scene")} file has only '{only}').");
+                Problems.Add(fileName, value.Line, null, null, null, $"unknown key '{key}' ({(isTemplate ? "a template file has only 'root'" : "a scene file has only 'objects' and 'maxObjects'")}).");
                 continue;
             }
             if (isTemplate)
@@ -82,6 +105,18 @@ internal sealed class ScenePlanner
         if (isTemplate && file.Roots.Count == 0 && top.Get("root") is null)
             Problems.Add(fileName, top.Line, null, null, null, "a template file needs a 'root' object.");
         return file;
+    }
+
+    private void PlanMaxObjects(DataNode value, string fileName)
+    {
+        var where = new Where(fileName, null, null, "maxObjects");
+        if (values.Convert(value, typeof(int), where) is not ConstantValue c) return;
+        int max = (int)c.Make()!;
+        int runtimeMax = runtime.Options.MaxObjects;
+        if (max < 1 || max > runtimeMax)
+            Problem(where, value, $"a scene's object limit is from 1 to the runtime's limit of {runtimeMax}, not {max}: a scene can lower the limit, not raise it.");
+        else
+            SceneMaxObjects = max;
     }
 
     private ObjectPlan? PlanObject(DataNode node, FilePlan file)
@@ -239,7 +274,9 @@ internal sealed class ScenePlanner
                     continue;
                 }
                 var plan = values.Convert(value, field.FieldType, where, file);
-                if (plan is not null) comp.Values.Add(new FieldValue(field, plan));
+                if (plan is null) continue;
+                comp.Values.Add(new FieldValue(field, plan));
+                if (field.GetCustomAttribute<SceneFieldAttribute>() is { Clones: true }) clones.Add(comp, field, value.Line, plan);
             }
         }
         Files.Add(file);
@@ -255,6 +292,14 @@ internal sealed class ScenePlanner
 
     /// <summary>Template <paramref name="name"/>: a built root from an earlier load, a plan of this load, or null (problem recorded).</summary>
     public object? Template(string name, Where where, int line)
+    {
+        nesting++;
+        var result = PlanTemplate(name, where, line);
+        Done();
+        return result;
+    }
+
+    private object? PlanTemplate(string name, Where where, int line)
     {
         if (!ContentPaths.IsValidName(name, out var reason))
         {
@@ -282,6 +327,14 @@ internal sealed class ScenePlanner
         templateNames[file] = name;
         PlanValues(file);
         return file.Roots[0];
+    }
+
+    /// <summary>How problems name an object of this load: a template by its name, other objects by id.</summary>
+    public string Describe(ObjectPlan obj)
+    {
+        var file = obj.File;
+        if (!file.IsTemplate || !templateNames.TryGetValue(file, out var name)) return $"object '{obj.Label}'";
+        return file.Roots.Count > 0 && ReferenceEquals(file.Roots[0], obj) ? $"template '{name}'" : $"object '{obj.Label}' of template '{name}'";
     }
 
     public void Problem(Where where, DataNode node, string message) =>

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Winery.Engine.Cameras;
 using Winery.Engine.Core;
+using Winery.Engine.Platform;
 
 namespace Winery.Engine.Input;
 
@@ -42,6 +43,9 @@ public sealed class ScriptedInput
     // Steps of 1/60 s add up to a hair under round times; an event at 2.0 belongs to the frame at "2.0".
     private const double DueTolerance = 1e-6;
 
+    // JsonDocument's default; a line of events never comes near it.
+    private const int MaxLineDepth = 64;
+
     private const string Fields = "t, down, up, move, wheel, key; view on the first line";
     private const string KeyNames = "F3, F11, F12, Escape or Esc";
 
@@ -76,15 +80,26 @@ public sealed class ScriptedInput
 
     /// <summary>
     /// Reads a script file. The name must end in ".jsonl" and may not climb out of its folder
-    /// (no ".." part); the file must exist and be at most <see cref="MaxFileBytes"/>.
+    /// (no ".." part); the file must exist, be a regular file (not a device, FIFO or folder, after
+    /// links are followed) and be at most <see cref="MaxFileBytes"/>.
     /// </summary>
     public static ScriptedInput Load(string path)
     {
         CheckPath(path);
-        var info = new FileInfo(path);
-        if (!info.Exists) throw new FileNotFoundException($"Input script '{path}' does not exist.", path);
-        if (info.Length > MaxFileBytes) throw new InvalidDataException($"Input script '{path}' is {info.Length} bytes; the most is {MaxFileBytes}.");
-        return Parse(File.ReadAllText(path), path);
+        string text;
+        try
+        {
+            text = BoundedFile.ReadAllText(path, (int)MaxFileBytes);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw new FileNotFoundException($"Input script '{path}' does not exist.", path, e);
+        }
+        catch (FileRefusedException e)
+        {
+            throw new InvalidDataException($"Input script '{path}' {e.Problem}.", e);
+        }
+        return Parse(text, path);
     }
 
     /// <summary>Reads a script from text; <paramref name="sourceName"/> names it in errors.</summary>
@@ -202,15 +217,16 @@ public sealed class ScriptedInput
         position = Vector2.Zero;
     }
 
+    // The messages go to the player as they are: no parameter names tacked on.
     private static void CheckPath(string path)
     {
-        if (string.IsNullOrWhiteSpace(path)) throw new ArgumentException("An input script needs a file name.", nameof(path));
+        if (string.IsNullOrWhiteSpace(path)) throw new ArgumentException("An input script needs a file name.");
         if (path.IndexOfAny(Path.GetInvalidPathChars()) >= 0 || path.Contains('\0'))
-            throw new ArgumentException($"Input script name '{path}' has characters a file name cannot have.", nameof(path));
+            throw new ArgumentException($"Input script name '{path}' has characters a file name cannot have.");
         foreach (var part in path.Split('/', '\\'))
-            if (part == "..") throw new ArgumentException($"Input script name '{path}' may not contain '..'.", nameof(path));
+            if (part == "..") throw new ArgumentException($"Input script name '{path}' may not contain '..'.");
         if (!path.EndsWith(".jsonl", StringComparison.OrdinalIgnoreCase))
-            throw new ArgumentException($"Input script '{path}' must be a .jsonl file.", nameof(path));
+            throw new ArgumentException($"Input script '{path}' must be a .jsonl file.");
     }
 
     /// <summary>One line: an event, or (with <paramref name="view"/> set) the view line.</summary>
@@ -224,7 +240,12 @@ public sealed class ScriptedInput
         }
         catch (JsonException e)
         {
-            throw where.Error(null, $"is not JSON ({e.Message})");
+            throw where.Error(null, $"is not JSON: {JsonFault(line, e)}");
+        }
+        catch (ArgumentException)
+        {
+            // Text handed in as a string can hold half a character unescaped; a file's cannot, its decoding replaces it.
+            throw where.Error(null, "holds half a character (a lone surrogate)");
         }
         using (doc)
         {
@@ -239,6 +260,35 @@ public sealed class ScriptedInput
                 throw where.Error(null, "holds text that is not valid UTF-8, or an escape of half a character (\\uD800 to \\uDFFF alone)");
             }
         }
+    }
+
+    // The reader's own message speaks of its internals (positions from 0, "isFinalBlock"); this
+    // says where the line goes wrong in the words of someone who wrote it.
+    private static string JsonFault(string line, JsonException e)
+    {
+        long at = e.BytePositionInLine ?? long.MaxValue;
+        int column = 0, depth = 0;
+        long bytes = 0;
+        bool inText = false, escaped = false;
+        while (column < line.Length && bytes < at)
+        {
+            char c = line[column];
+            if (inText)
+            {
+                if (escaped) escaped = false;
+                else if (c == '\\') escaped = true;
+                else if (c == '"') inText = false;
+            }
+            else if (c == '"') inText = true;
+            else if (c is '[' or '{') depth++;
+            else if (c is ']' or '}') depth--;
+            bytes += char.IsHighSurrogate(c) ? 4 : c < 0x80 ? 1 : c < 0x800 ? 2 : 3;
+            column += char.IsHighSurrogate(c) && column + 1 < line.Length ? 2 : 1;
+        }
+        if (line.AsSpan(column).IsWhiteSpace()) return "it ends before its JSON is complete";
+        char found = line[column];
+        if (found is '[' or '{' && depth >= MaxLineDepth) return $"it nests deeper than {MaxLineDepth} levels at column {column + 1}";
+        return $"unexpected '{MessageText.Shown(found.ToString())}' at column {column + 1}";
     }
 
     private static ScriptEvent ReadEvent(JsonElement root, Where where, out (int Width, int Height)? view)
@@ -327,7 +377,7 @@ public sealed class ScriptedInput
         if (name.Equals("F3", StringComparison.OrdinalIgnoreCase)) return Key.F3;
         if (name.Equals("F11", StringComparison.OrdinalIgnoreCase)) return Key.F11;
         if (name.Equals("F12", StringComparison.OrdinalIgnoreCase)) return Key.F12;
-        throw where.Error("key", $"'{name}' is not a key a script can press ({KeyNames})");
+        throw where.Error("key", $"'{MessageText.Shown(name)}' is not a key a script can press ({KeyNames})");
     }
 
     private static Vector2 ReadPoint(JsonElement value, Where where, string field)
@@ -356,7 +406,8 @@ public sealed class ScriptedInput
 
     private readonly record struct Where(string Source, int Line)
     {
+        // A field's name comes from the file, and may hold anything a JSON text can.
         public InvalidDataException Error(string? field, string problem) =>
-            new(field is null ? $"{Source}, line {Line}: the line {problem}." : $"{Source}, line {Line}, field '{field}': {problem}.");
+            new(field is null ? $"{Source}, line {Line}: the line {problem}." : $"{Source}, line {Line}, field '{MessageText.Shown(field)}': {problem}.");
     }
 }

@@ -15,6 +15,10 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private readonly Func<DateTimeOffset> clock;
     private readonly TextWriter? problems;
 
+    // The graphics library's messages arrive on whichever thread it logs from, while a scene may
+    // be loading on another: one line at a time, whole.
+    private readonly Lock gate = new();
+
     /// <param name="path">The log file; lines are added at its end.</param>
     /// <param name="problems">Where a failure to open the file is reported (standard error when null).</param>
     /// <param name="clock">The time stamped on each line (the local time when null).</param>
@@ -46,28 +50,35 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Write(LogLevel level, string message)
     {
-        var w = writer;
-        if (w is null) return;
-        Span<char> stamp = stackalloc char[40];
-        // Round-trip format with the offset, to the millisecond: sortable and unambiguous.
-        clock().TryFormat(stamp, out int length, "yyyy-MM-dd'T'HH:mm:ss.fffzzz", System.Globalization.CultureInfo.InvariantCulture);
-        try
+        lock (gate)
         {
-            w.Write(stamp[..length]);
-            w.Write(level == LogLevel.Error ? " error: " : " info: ");
-            w.WriteLine(message);
-        }
-        catch (IOException e)
-        {
-            GiveUp(w, e);
+            var w = writer;
+            if (w is null) return;
+            Span<char> stamp = stackalloc char[40];
+            // Round-trip format with the offset, to the millisecond: sortable and unambiguous.
+            clock().TryFormat(stamp, out int length, "yyyy-MM-dd'T'HH:mm:ss.fffzzz", System.Globalization.CultureInfo.InvariantCulture);
+            try
+            {
+                w.Write(stamp[..length]);
+                w.Write(level switch { LogLevel.Error => " error: ", LogLevel.Warning => " warning: ", _ => " info: " });
+                w.WriteLine(message);
+            }
+            catch (IOException e)
+            {
+                GiveUp(w, e);
+            }
         }
     }
 
     /// <summary>Closes the file; lines written afterwards are dropped.</summary>
     public void Dispose()
     {
-        var w = writer;
-        writer = null;
+        StreamWriter? w;
+        lock (gate)
+        {
+            w = writer;
+            writer = null;
+        }
         if (w is null) return;
         try
         {

@@ -11,6 +11,8 @@ public sealed class Log
 
     public int InfoCount { get; private set; }
 
+    public int WarningCount { get; private set; }
+
     public void AddSink(ILogSink sink) => sinks.Add(sink);
 
     public void RemoveSink(ILogSink sink) => sinks.Remove(sink);
@@ -19,6 +21,29 @@ public sealed class Log
     {
         InfoCount++;
         for (int i = 0; i < sinks.Count; i++) Safe(sinks[i], LogLevel.Info, message);
+    }
+
+    public void Warning(string message)
+    {
+        WarningCount++;
+        for (int i = 0; i < sinks.Count; i++) Safe(sinks[i], LogLevel.Warning, message);
+    }
+
+    /// <summary>A line of the given level, for code that passes on lines it was handed.</summary>
+    public void Write(LogLevel level, string message)
+    {
+        switch (level)
+        {
+            case LogLevel.Error:
+                Error(message);
+                break;
+            case LogLevel.Warning:
+                Warning(message);
+                break;
+            default:
+                Info(message);
+                break;
+        }
     }
 
     public void Error(string message)

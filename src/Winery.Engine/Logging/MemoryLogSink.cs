@@ -9,7 +9,10 @@ public sealed class MemoryLogSink : ILogSink
 
     public IEnumerable<string> Errors => entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message);
 
-    public IEnumerable<string> Infos => entries.Where(e => e.Level == LogLevel.Info).Select(e => e.Message);
+    public IEnumerable<string> Warnings => entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message);
+
+    /// <summary>The lines that are not errors: info lines and warnings (a warning is news, not a fault).</summary>
+    public IEnumerable<string> Infos => entries.Where(e => e.Level != LogLevel.Error).Select(e => e.Message);
 
     public void Write(LogLevel level, string message) => entries.Add(new LogEntry(level, message));
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Winery.Engine.Logging;
+using Winery.Engine.Platform;
 
 namespace Winery.Engine.Settings;
 
@@ -12,13 +13,17 @@ namespace Winery.Engine.Settings;
 /// <remarks>
 /// Every save replaces the whole file atomically: the new text goes to a temporary file in the
 /// same folder, is flushed to the disk, and is then renamed over the old file, so that a crash
-/// leaves either the old file or the new one, never a torn one. A file that cannot be read is
-/// reported once, moved aside to <c>settings.json.bad</c> (replacing an older one) and the game
-/// plays on with defaults; if even the move fails, the store keeps its values in memory and never
-/// writes over a file it could not read.
+/// leaves either the old file or the new one, never a torn one. A file that cannot be read (a
+/// broken one, one larger than <see cref="MaxFileBytes"/>, or a link to a device or a FIFO in its
+/// place) is reported once, moved aside to <c>settings.json.bad</c> (replacing an older one) and
+/// the game plays on with defaults; if even the move fails, the store keeps its values in memory
+/// and never writes over a file it could not read.
 /// </remarks>
 public sealed class SettingsStore
 {
+    /// <summary>A settings file is a few dozen bytes; a file far larger is not one, and is set aside unread.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
 
     private readonly SortedDictionary<string, int> values = new(StringComparer.Ordinal);
@@ -124,8 +129,16 @@ public sealed class SettingsStore
         string? fault;
         try
         {
-            if (!File.Exists(path)) return;
-            fault = Parse(File.ReadAllBytes(path), values);
+            fault = Parse(BoundedFile.ReadAllBytes(path, MaxFileBytes), values);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return;
+        }
+        catch (FileRefusedException e)
+        {
+            // A link to a device or a FIFO in the file's place is a broken settings file like any other.
+            fault = $"it {e.Problem}";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -137,7 +150,7 @@ public sealed class SettingsStore
         string bad = BadFilePath(path);
         try
         {
-            File.Move(path, bad, overwrite: true);
+            MoveAside(path, bad);
             log!.Error($"Settings file {path}: {fault}; moved it aside to {bad} and using default settings.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -146,6 +159,19 @@ public sealed class SettingsStore
             FilePath = null;
             log!.Error($"Settings file {path}: {fault}; it could not be moved aside either ({e.Message}), so settings are kept in memory only this run.");
         }
+    }
+
+    // A link, device node or FIFO is renamed as it is (what it points to is left alone); a folder
+    // in the file's place is renamed too, over an older bad file but never over an older bad folder.
+    private static void MoveAside(string path, string bad)
+    {
+        if (!Directory.Exists(path))
+        {
+            File.Move(path, bad, overwrite: true);
+            return;
+        }
+        if (File.Exists(bad)) File.Delete(bad);
+        Directory.Move(path, bad);
     }
 
     /// <summary>Reads a JSON object of integers into <paramref name="into"/>; the fault found, or null.</summary>
@@ -163,7 +189,7 @@ public sealed class SettingsStore
             {
                 var value = property.Value;
                 if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out int number))
-                    return $"the value of \"{property.Name}\" is not a 32-bit integer ({Show(value)})";
+                    return $"the value of \"{MessageText.Shown(property.Name)}\" is not a 32-bit integer ({Show(value)})";
                 into[property.Name] = number;
             }
             return null;
@@ -191,11 +217,8 @@ public sealed class SettingsStore
         _ => kind.ToString(),
     };
 
-    private static string Show(JsonElement value)
-    {
-        string text = value.GetRawText();
-        return text.Length <= 40 ? text : string.Concat(text.AsSpan(0, 40), "…");
-    }
+    // The raw text of an object or array can run over lines; the message is one.
+    private static string Show(JsonElement value) => MessageText.Shown(value.GetRawText());
 
     /// <summary>Writes the whole store to its file now; nothing for a store in memory.</summary>
     public void Save()

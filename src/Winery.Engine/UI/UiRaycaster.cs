@@ -5,16 +5,14 @@ namespace Winery.Engine.UI;
 
 /// <summary>
 /// Finds the graphics of its canvas under a screen point. Only graphics that are ray-cast targets,
-/// enabled, on active objects in the "UI" layer, with a rect, and whose nearest canvas is this
-/// one count; nested canvases need a ray caster of their own.
+/// enabled, on active objects, with a rect, and whose nearest canvas is this one count; nested
+/// canvases need a ray caster of their own. The object's layer does not matter here: callers that
+/// care (the GUI helper's layer mask) filter the hits, and the click checker wants them all.
 /// World canvases are not hit-tested: that needs a camera to carry the screen point into the
 /// canvas plane, and the world canvases of this game only show bars. Their ray casters find nothing.
 /// </summary>
 public sealed class UiRaycaster : Component
 {
-    /// <summary>The scene layer that holds the user interface ("UI").</summary>
-    public const int UiLayer = 5;
-
     private readonly List<Graphic> graphics = new();
 
     /// <summary>The canvas on this object, or null.</summary>
@@ -66,7 +64,7 @@ public sealed class UiRaycaster : Component
 
     private static bool Hits(Graphic g, Canvas canvas, Vector2 screenPoint)
     {
-        if (!g.raycastTarget || !g.IsActiveAndEnabled || g.SceneObject.Layer != UiLayer) return false;
+        if (!g.raycastTarget || !g.IsActiveAndEnabled) return false;
         var rect = g.Rect;
         if (rect == null) return false;
         if (!SameInstance(g.GetComponentInParent<Canvas>(), canvas)) return false;

@@ -23,7 +23,7 @@ public sealed class NoDisplayTests
         int code = Program.Run(new[] { "--frames", "1" }, t.Env);
         Assert.Equal(ExitCodes.Usage, code);
         var lines = t.Error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal(DisplayCheck.NoDisplayMessage, Assert.Single(lines).TrimEnd('\r'));
+        Assert.Equal(DisplayCheck.NoDisplayMessage(LaunchCommand.OfThisProcess(t.Env.GetVariable)), Assert.Single(lines).TrimEnd('\r'));
         Assert.Contains("xvfb-run", lines[0], StringComparison.Ordinal);
         Assert.Contains("--headless", lines[0], StringComparison.Ordinal);
         Assert.Equal("", t.Out.ToString());

@@ -10,7 +10,7 @@ public sealed class PhoneWindowTests
     {
         using var t = new TestEnvironment();
         string plain = Path.Combine(t.Home, "phone.png");
-        var (code, _, error) = WineryProcess.RunWindow(t.Home, "--phone", "--scene", WineryProcess.Fixture("demo.json"), "--frames", "10", "--screenshot", plain);
+        var (code, _, error) = WineryProcess.RunWindow(t.Home, "--verbose", "--phone", "--scene", WineryProcess.Fixture("demo.json"), "--frames", "10", "--screenshot", plain);
         Assert.True(code == 0, $"winery exited with {code}: {error}");
 
         // The virtual display's screen is 1280 x 800, with no window manager to keep panels on it.
@@ -29,7 +29,7 @@ public sealed class PhoneWindowTests
         string script = Path.Combine(t.Home, "keys.jsonl");
         File.WriteAllText(script, "{\"t\": 0.05, \"key\": \"F3\"}\n{\"t\": 0.1, \"key\": \"F12\"}\n");
         string keyed = Path.Combine(t.Home, "keys.png");
-        (code, _, error) = WineryProcess.RunWindow(t.Home, "--phone", "--scene", WineryProcess.Fixture("demo.json"), "--input", script, "--frames", "20", "--screenshot", keyed);
+        (code, _, error) = WineryProcess.RunWindow(t.Home, "--verbose", "--phone", "--scene", WineryProcess.Fixture("demo.json"), "--input", script, "--frames", "20", "--screenshot", keyed);
         Assert.True(code == 0, $"winery exited with {code}: {error}");
         var overlay = PngImage.Read(keyed)[30, 12];
         Assert.True(overlay.R > 240 && overlay.R > overlay.B + 8, $"no debug overlay at (30, 12): {overlay}");

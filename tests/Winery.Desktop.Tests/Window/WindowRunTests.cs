@@ -9,7 +9,7 @@ public sealed class WindowRunTests
     {
         using var t = new TestEnvironment();
         string shot = Path.Combine(t.Home, "shot.png");
-        var (code, _, error) = WineryProcess.RunWindow(t.Home, "--scene", WineryProcess.Fixture("demo.json"), "--frames", "60", "--screenshot", shot);
+        var (code, _, error) = WineryProcess.RunWindow(t.Home, "--verbose", "--scene", WineryProcess.Fixture("demo.json"), "--frames", "60", "--screenshot", shot);
         Assert.True(code == 0, $"winery exited with {code}: {error}");
         Assert.Contains("Screenshot saved to " + shot, error, StringComparison.Ordinal);
         // Without a sound card the run says so once, in its own words, and the sound library stays quiet.

@@ -72,14 +72,24 @@ internal static class WineryProcess
         }
         start.ArgumentList.Add(program);
         foreach (var a in args) start.ArgumentList.Add(a);
-        // Keep the program's settings, log and screenshots out of the real home folder.
+        KeepHome(start, home);
+        foreach (var (name, value) in environment) start.Environment[name] = value;
+
+        using var process = System.Diagnostics.Process.Start(start)!;
+        return Finish(process);
+    }
+
+    /// <summary>Keeps the program's settings, log and screenshots out of the real home folder.</summary>
+    private static void KeepHome(ProcessStartInfo start, string home)
+    {
         start.Environment["HOME"] = home;
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
         start.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
         start.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
-        foreach (var (name, value) in environment) start.Environment[name] = value;
+    }
 
-        using var process = System.Diagnostics.Process.Start(start)!;
+    private static (int Code, string Out, string Error) Finish(System.Diagnostics.Process process)
+    {
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(120_000))
@@ -88,6 +98,40 @@ internal static class WineryProcess
             Assert.Fail("winery did not finish within two minutes.");
         }
         return (process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>
+    /// The program started straight from the test, not under xvfb-run, in an environment where the
+    /// display variables are exactly the ones given (a null value unsets one): for runs on a display
+    /// that is missing, wrong, or the test's own.
+    /// </summary>
+    public static System.Diagnostics.Process StartDirect(string home, IReadOnlyDictionary<string, string?> environment, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = home,
+        };
+        start.ArgumentList.Add(Program);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        KeepHome(start, home);
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        foreach (var (name, value) in environment)
+        {
+            if (value is null) start.Environment.Remove(name);
+            else start.Environment[name] = value;
+        }
+        return System.Diagnostics.Process.Start(start)!;
+    }
+
+    /// <summary><see cref="StartDirect"/> to the end: its exit code and what it wrote.</summary>
+    public static (int Code, string Out, string Error) RunDirect(string home, IReadOnlyDictionary<string, string?> environment, params string[] args)
+    {
+        using var process = StartDirect(home, environment, args);
+        return Finish(process);
     }
 
     private static bool OnPath(string name)

@@ -5,6 +5,33 @@ namespace Winery.Engine.Tests.Logging;
 public class FileLogSinkTests
 {
     [Fact]
+    public void Lines_from_several_threads_arrive_whole_with_their_levels()
+    {
+        // The graphics library logs from its own thread while a scene loads on another.
+        var folder = Directory.CreateTempSubdirectory("winery-log-");
+        try
+        {
+            string path = Path.Combine(folder.FullName, "winery.log");
+            using (var sink = new FileLogSink(path, TextWriter.Null))
+            {
+                Parallel.For(0, 4, t =>
+                {
+                    var level = (LogLevel)(t % 3);
+                    for (int i = 0; i < 500; i++) sink.Write(level, $"thread {t} line {i} " + new string('x', 200));
+                });
+            }
+            var lines = File.ReadAllLines(path);
+            Assert.Equal(2000, lines.Length);
+            Assert.All(lines, l => Assert.Matches(@"^\S+ (info|warning|error): thread \d line \d+ x{200}$", l));
+            Assert.Equal(500, lines.Count(l => l.Contains(" warning: thread 1 ", StringComparison.Ordinal)));
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
     public void Lines_are_appended_with_their_time_and_level()
     {
         var folder = Directory.CreateTempSubdirectory("winery-log-");

@@ -111,6 +111,9 @@ public class SettingsStoreTests
     [InlineData("{ \"Big\": 4294967296 }", "the value of \"Big\" is not a 32-bit integer (4294967296)")]
     [InlineData("{ \"Nested\": { \"a\": 1 } }", "the value of \"Nested\" is not a 32-bit integer")]
     [InlineData("{ \"\\ud800\": 1 }", "a key in it is not valid UTF-8 text")]
+    // What the file holds is shown on the message's one line.
+    [InlineData("{ \"a\\nb\": true }", "the value of \"a\\u000Ab\" is not a 32-bit integer (true)")]
+    [InlineData("{ \"N\": {\n\"a\": 1 } }", "the value of \"N\" is not a 32-bit integer ({\\u000A\"a\": 1 })")]
     public void A_file_that_cannot_be_read_is_reported_once_set_aside_and_play_goes_on_with_defaults(string text, string fault)
     {
         using var dir = new TempFolder();

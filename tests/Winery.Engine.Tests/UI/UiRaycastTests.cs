@@ -50,7 +50,6 @@ public class UiRaycastTests
     [InlineData("raycast target off")]
     [InlineData("object inactive")]
     [InlineData("graphic disabled")]
-    [InlineData("other layer")]
     [InlineData("canvas disabled")]
     public void An_element_that_should_not_take_the_pointer_is_not_hit(string change)
     {
@@ -62,13 +61,29 @@ public class UiRaycastTests
             case "raycast target off": image.raycastTarget = false; break;
             case "object inactive": image.SceneObject.SetActive(false); break;
             case "graphic disabled": image.Enabled = false; break;
-            case "other layer": image.SceneObject.Layer = 0; break;
             case "canvas disabled": canvas.Enabled = false; break;
         }
         var results = new List<UiRaycastResult>();
         Assert.Equal(0, events.RaycastAll(new Vector2(50, 50), results));
         Assert.Empty(results);
         Assert.False(events.IsPointerOverUi(new Vector2(50, 50)));
+    }
+
+    // Layers are for the callers to filter: the GUI helper keeps its mask's hits, the click checker all.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(31)]
+    public void An_element_on_any_layer_is_hit(int layer)
+    {
+        var (rt, events) = Scene();
+        var canvas = CanvasWithRaycaster(rt, "c", 0);
+        var image = AddImage(canvas, "image", 0, 0, 100, 100);
+        image.SceneObject.Layer = layer;
+
+        var results = new List<UiRaycastResult>();
+        Assert.Equal(1, events.RaycastAll(new Vector2(50, 50), results));
+        Assert.Equal(layer, Assert.Single(results).SceneObject.Layer);
+        Assert.True(events.IsPointerOverUi(new Vector2(50, 50)));
     }
 
     [Fact]

@@ -41,4 +41,20 @@ public class RaycastGuiHelperTests
         f.AddImage("sign", 0, 0, 100, 100, layer: Layers.Default);
         Assert.False(f.GuiHelper.IsPointOverGui(new Vector2(50, 50)));
     }
+
+    // The ray casters find an element whatever its layer; only the mask decides what the cast keeps.
+    [Theory]
+    [InlineData(Layers.Default, Layers.AllMask, true)]
+    [InlineData(Layers.Default, 1 << Layers.Default, true)]
+    [InlineData(Layers.Default, 1 << Layers.UI, false)]
+    [InlineData(Layers.Items, (1 << Layers.UI) | (1 << Layers.Items), true)]
+    [InlineData(Layers.UI, ~(1 << Layers.UI), false)]
+    public void The_mask_keeps_an_element_exactly_when_it_holds_the_element_layer(int layer, int mask, bool kept)
+    {
+        var f = new InputFixture();
+        f.AddImage("sign", 0, 0, 100, 100, layer);
+        var hits = f.GuiHelper.RaycastGui(new Vector2(50, 50), mask);
+        if (kept) Assert.Equal("sign", Assert.Single(hits).SceneObject.Name);
+        else Assert.Empty(hits);
+    }
 }

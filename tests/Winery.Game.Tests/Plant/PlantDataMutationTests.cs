@@ -12,7 +12,8 @@ namespace Winery.Game.Tests.Plant;
 /// <summary>
 /// The plant's scene file, broken at random in the ways files break, must either load or be
 /// refused with problems that name the file and the line; never another exception, a hang, a
-/// half-built scene, or a component of a type that is not a registered one.
+/// half-built scene, or a component of a type that is not a registered one. A link to a device, a
+/// FIFO or a folder in the file's place is refused at once, in one line naming it.
 /// </summary>
 public partial class PlantDataMutationTests(ITestOutputHelper output)
 {
@@ -30,16 +31,21 @@ public partial class PlantDataMutationTests(ITestOutputHelper output)
 
     private static readonly Gen<SceneMutation[]> SomeMutations = OneMutation.Array[1, 3];
 
+    /// <summary>Mutations of the file, or no file at all in its place: a link to a device, a FIFO, a folder.</summary>
+    private static readonly Gen<(SceneMutation[] Mutations, OddFile? Odd)> Cases = Gen.Frequency(
+        (15, SomeMutations.Select(m => (m, (OddFile?)null))),
+        (1, Gen.Int[0, OddFiles.All.Length - 1].Select(i => (Array.Empty<SceneMutation>(), (OddFile?)OddFiles.All[i]))));
+
     [GeneratedRegex(@"^.+\.json:\d+: .+", RegexOptions.Singleline)]
     private static partial Regex FileAndLine();
 
-    private enum Outcome { Loaded, Refused }
+    private enum Outcome { Loaded, Refused, NotAFile }
 
     /// <summary>Loads <paramref name="bytes"/> as a scene file in a fresh runtime and checks what may come of it.</summary>
-    private static Outcome LoadAndJudge(byte[] bytes, string folder, int n)
+    private static Outcome LoadAndJudge(byte[] bytes, string folder, int n, OddFile? odd = null)
     {
         string file = Path.Combine(folder, $"plant-{n}.json");
-        File.WriteAllBytes(file, bytes);
+        string? fifo = OddFiles.MakeOrWrite(file, odd, bytes);
         var log = new MemoryLogSink();
         var runtime = new Runtime(new RuntimeOptions
         {
@@ -48,7 +54,7 @@ public partial class PlantDataMutationTests(ITestOutputHelper output)
             ComponentAssemblies = new[] { GameAssembly.Assembly },
         });
         Exception? failure = null;
-        var load = Task.Run(() =>
+        OddFiles.Within(Patience, fifo, () =>
         {
             try
             {
@@ -61,9 +67,17 @@ public partial class PlantDataMutationTests(ITestOutputHelper output)
                 failure = e;
             }
         });
-        if (!load.Wait(Patience)) throw new TimeoutException($"loading or playing took more than {Patience.TotalSeconds} s");
-        File.Delete(file);
+        if (odd == OddFile.Folder) Directory.Delete(file);
+        else File.Delete(file);
 
+        if (odd is not null)
+        {
+            var notAFile = Assert.IsType<SceneLoadException>(failure);
+            Assert.Equal($"{file} is not a regular file (a device, FIFO or folder).", Assert.Single(notAFile.Problems));
+            Assert.Empty(runtime.Scene.Roots);
+            Assert.Equal(0, runtime.Scene.ObjectCount);
+            return Outcome.NotAFile;
+        }
         if (failure is SceneLoadException refused)
         {
             Assert.NotEmpty(refused.Problems);
@@ -102,19 +116,22 @@ public partial class PlantDataMutationTests(ITestOutputHelper output)
     public void A_broken_plant_file_loads_or_is_refused_with_problems_naming_file_and_line()
     {
         using var folder = new TempFolder();
-        int tried = 0, loaded = 0, refused = 0;
+        int tried = 0, loaded = 0, refused = 0, notFiles = 0;
         var kinds = new int[Enum.GetValues<MutationKind>().Length];
-        SomeMutations.Sample(mutations =>
+        Cases.Sample(c =>
         {
             int n = Interlocked.Increment(ref tried);
-            foreach (var m in mutations) Interlocked.Increment(ref kinds[(int)m.Kind]);
-            var bytes = SceneMutation.Apply(Plant.Value, mutations);
-            if (LoadAndJudge(bytes, folder.Path, n) == Outcome.Loaded) Interlocked.Increment(ref loaded);
+            foreach (var m in c.Mutations) Interlocked.Increment(ref kinds[(int)m.Kind]);
+            var bytes = SceneMutation.Apply(Plant.Value, c.Mutations);
+            var outcome = LoadAndJudge(bytes, folder.Path, n, c.Odd);
+            if (outcome == Outcome.Loaded) Interlocked.Increment(ref loaded);
             else Interlocked.Increment(ref refused);
+            if (outcome == Outcome.NotAFile) Interlocked.Increment(ref notFiles);
         }, iter: Mutations);
 
-        output.WriteLine($"{tried} broken plant files tried: {loaded} loaded, {refused} refused.");
+        output.WriteLine($"{tried} broken plant files tried: {loaded} loaded, {refused} refused, {notFiles} of them not files at all.");
         output.WriteLine(string.Join(", ", Enum.GetValues<MutationKind>().Select(k => $"{k} {kinds[(int)k]}")));
+        Assert.True(notFiles > 0, "no device, FIFO or folder was tried");
         Assert.True(refused > tried / 2, $"only {refused} of {tried} broken files were refused: the mutations are too mild to test anything");
     }
 }

@@ -22,6 +22,7 @@ public enum MutationKind
     DuplicateElement,
     DeepNesting,
     NotUtf8,
+    LoneSurrogate,
 }
 
 /// <summary>
@@ -65,12 +66,14 @@ public sealed record SceneMutation(MutationKind Kind, int Target, int Variant)
     {
         var root = original.DeepClone();
         foreach (var m in mutations)
-            if (m.Kind is not (MutationKind.CutShort or MutationKind.NotUtf8)) m.ApplyTo(root);
+            if (m.Kind is not (MutationKind.CutShort or MutationKind.NotUtf8 or MutationKind.LoneSurrogate)) m.ApplyTo(root);
         string text = root.ToJsonString(new JsonSerializerOptions { WriteIndented = true, MaxDepth = 1024 });
         var bytes = Encoding.UTF8.GetBytes(ReplaceRawMarkers(text));
         foreach (var m in mutations)
         {
             if (m.Kind == MutationKind.NotUtf8) bytes = m.BreakEncoding(bytes);
+            // Half a character, escaped just inside a key or a text value: the writer would refuse to write it.
+            else if (m.Kind == MutationKind.LoneSurrogate) bytes = ByteEdit.InsideText(bytes, m.Target, ByteEdit.LoneSurrogates[m.Mod(ByteEdit.LoneSurrogates.Length)]);
             else if (m.Kind == MutationKind.CutShort) bytes = bytes[..(int)((uint)m.Variant % (uint)Math.Max(1, bytes.Length))];
         }
         return bytes;

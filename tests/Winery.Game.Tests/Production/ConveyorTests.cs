@@ -15,7 +15,7 @@ public class ConveyorTests
 {
     private const float Frame = 1f / 60f;
 
-    private sealed class Line
+    internal sealed class Line
     {
         public required PlantFixture F { get; init; }
         public required ConveyorInputPlace Place { get; init; }
@@ -31,7 +31,7 @@ public class ConveyorTests
         return path;
     }
 
-    private static Line Build(float speed = 1f, float freeLineIn = 1f, Vector3? end = null, bool endTrigger = false, bool disableSameItem = false)
+    internal static Line Build(float speed = 1f, float freeLineIn = 1f, Vector3? end = null, bool endTrigger = false, bool disableSameItem = false)
     {
         var f = new PlantFixture();
         var shelf = f.Shelf(8, new Vector3(20, 0, 0));
@@ -127,6 +127,43 @@ public class ConveyorTests
         Assert.Equal(0, line.Shelf.LockedPlaceCount);
         Assert.Equal(new[] { item }, line.Shelf.Items);
         Assert.Empty(line.F.Runtime.Scene.FindAll<ItemHolderOnLine>());
+    }
+
+    [Fact]
+    public void A_holder_that_finds_the_shelf_full_waits_at_the_end_with_its_item_until_there_is_room_and_the_one_with_a_place_goes_first()
+    {
+        var line = Build(speed: 5f, endTrigger: true);
+        var first = line.F.NewItem(ItemType.Bottle);
+        line.Place.AddItem(first);
+        // Filled behind the line's back: the place it reserved for the item is taken.
+        foreach (var place in line.Shelf.itemPlaces) place.PutItem(line.F.NewItem(ItemType.Crate));
+        var second = line.F.NewItem(ItemType.Bottle);
+        line.Place.AddItem(second);
+
+        line.F.Runtime.RunSeconds(4f);
+
+        Assert.Equal(2, line.Place.ItemHolders.Count);
+        Assert.Same(first, line.Place.ItemHolders[0].Item);
+        Assert.Equal(new Vector3(10, 0, 0), first.Transform.Position);
+        // The second found no room when it went on, so only the first keeps a place.
+        Assert.Equal(new[] { true, false }, line.Place.ItemHolders.Select(h => h.HoldsPlace));
+        Assert.Equal(1, line.Shelf.LockedPlaceCount);
+        Assert.Equal(0, LooseItems.Count(line.F.Runtime));
+        Assert.Equal(2, ProductionStats.Of(line.F.Runtime).LineEndsWaited);
+
+        // Room for one: the holder that arrived first delivers; the other keeps waiting.
+        Component.Destroy(line.Shelf.itemPlaces[5].RemoveItem().SceneObject);
+        line.F.Runtime.Run(2);
+        Assert.Equal(new[] { first }, line.Shelf.Items);
+        Assert.Same(second, Assert.Single(line.Place.ItemHolders).Item);
+        Assert.Equal(0, line.Shelf.LockedPlaceCount);
+
+        Component.Destroy(line.Shelf.itemPlaces[2].RemoveItem().SceneObject);
+        line.F.Runtime.Run(2);
+        Assert.Equal(new[] { first, second }, line.Shelf.Items);
+        Assert.Empty(line.Place.ItemHolders);
+        Assert.Equal(0, line.Shelf.LockedPlaceCount);
+        Assert.Equal(0, LooseItems.Count(line.F.Runtime));
     }
 
     [Theory]

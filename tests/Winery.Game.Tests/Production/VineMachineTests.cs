@@ -2,6 +2,7 @@ using System.Numerics;
 using Core.Production;
 using Core.Production.InputPlaces;
 using Core.Production.Items;
+using Winery.Engine.Core;
 using Winery.Engine.Particles;
 
 namespace Winery.Game.Tests.Production;
@@ -20,9 +21,9 @@ public class VineMachineTests
         public List<string> Events { get; } = new();
     }
 
-    internal static Machine Build(float duration = 1f, int barrels = 1)
+    internal static Machine Build(float duration = 1f, int barrels = 1, PlantFixture? f = null)
     {
-        var f = new PlantFixture();
+        f ??= new PlantFixture();
         var barrelShelf = f.Shelf(2, new Vector3(0, 0, 5), "Barrels");
         for (int i = 0; i < barrels; i++) barrelShelf.AddItem(f.NewItem(ItemType.Barrel));
         var output = f.Shelf(2, new Vector3(5, 0, 0), "Output");
@@ -129,6 +130,68 @@ public class VineMachineTests
         Assert.Contains("FreeItemPlaces: 0", m.F.Log.Infos);
         Assert.False(m.Place.InProduction);
         Assert.False(m.Place.CanReceiveItem());
+    }
+
+    [Fact]
+    public void A_run_does_not_start_while_its_barrel_would_have_nowhere_to_go()
+    {
+        var m = Build(duration: 0.5f);
+        var barrel = m.Barrels.Items[0];
+        m.Output.AddItem(m.F.NewItem(ItemType.Barrel));
+        m.Output.AddItem(m.F.NewItem(ItemType.Barrel));
+        m.Place.AddItem(m.F.NewItem(ItemType.Box));
+
+        m.F.Runtime.RunSeconds(2f);
+        Assert.Empty(m.Events);
+        Assert.Equal(new[] { barrel }, m.Barrels.Items);
+
+        Component.Destroy(m.Output.Items[0].SceneObject);
+        m.Output.RemoveItem(m.Output.Items[0]);
+        m.F.Runtime.RunSeconds(1f);
+
+        Assert.Equal(new[] { "started", "stopped" }, m.Events);
+        Assert.Contains(barrel, m.Output.Items);
+        Assert.Equal(0, LooseItems.Count(m.F.Runtime));
+    }
+
+    [Fact]
+    public void A_kept_barrel_goes_to_the_shelf_once_there_is_room_and_no_run_starts_before_it_has_gone()
+    {
+        var m = Build(duration: 0.5f, barrels: 2);
+        m.Place.AddItem(m.F.NewItem(ItemType.Box));
+        m.F.Runtime.Step(Frame);
+        var kept = m.Place.HeldBarrel!;
+        m.Output.AddItem(m.F.NewItem(ItemType.Barrel));
+        m.Output.AddItem(m.F.NewItem(ItemType.Barrel));
+        m.F.Runtime.RunSeconds(1f);
+        // A second box: the machine takes it, but its barrel could go nowhere.
+        Assert.True(m.Place.CanTakeDelivery());
+        m.Place.AddItem(m.F.NewItem(ItemType.Box));
+        m.F.Runtime.RunSeconds(1f);
+
+        Assert.Equal(new[] { "started", "stopped" }, m.Events);
+        Assert.Same(kept, m.Place.HeldBarrel);
+        Assert.Equal(new Vector3(0, 1, 0), kept.Transform.Position);
+        Assert.Equal(0, LooseItems.Count(m.F.Runtime));
+        Assert.Equal(1, ProductionStats.Of(m.F.Runtime).BarrelsKept);
+
+        // Room for one: the kept barrel takes it, and the next run still waits for room of its own.
+        var moved = m.Output.Items[0];
+        m.Output.RemoveItem(moved);
+        Component.Destroy(moved.SceneObject);
+        m.F.Runtime.RunSeconds(1f);
+        Assert.Contains(kept, m.Output.Items);
+        Assert.Null(m.Place.HeldBarrel);
+        Assert.Equal(new[] { "started", "stopped" }, m.Events);
+
+        moved = m.Output.Items[0];
+        m.Output.RemoveItem(moved);
+        Component.Destroy(moved.SceneObject);
+        m.F.Runtime.RunSeconds(1f);
+        Assert.Equal(new[] { "started", "stopped", "started", "stopped" }, m.Events);
+        Assert.Equal(2, m.Output.Items.Count);
+        Assert.Empty(m.Barrels.Items);
+        Assert.Equal(0, LooseItems.Count(m.F.Runtime));
     }
 
     [Fact]

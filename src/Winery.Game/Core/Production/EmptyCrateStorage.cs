@@ -9,7 +9,7 @@ namespace Core.Production;
 /// </summary>
 public sealed class EmptyCrateStorage : Component
 {
-    [SceneField(Required = true)] public Item emptyCrateTemplate = null!;
+    [SceneField(Required = true, Clones = true)] public Item emptyCrateTemplate = null!;
     [SceneField] public List<ItemPlace> emptyCrateItemPlaces = new();
     [SceneField(Required = true)] public ConveyorItemConverter itemConverter = null!;
     [SceneField] public float fillDelay = 1f;

@@ -5,7 +5,8 @@ namespace Core.Production;
 
 /// <summary>
 /// Counts of what the plant did in one runtime, for the headless report and the soak checks:
-/// items made and destroyed per kind, production runs, conversions and workers' deliveries.
+/// items made and destroyed per kind, production runs, conversions and workers' deliveries, and
+/// how often a crowded plant made someone hold on to an item instead of putting it down.
 /// </summary>
 public sealed class ProductionStats
 {
@@ -22,6 +23,18 @@ public sealed class ProductionStats
     public long Conversions { get; private set; }
 
     public long Deliveries { get; private set; }
+
+    /// <summary>Pick-ups where the worker left the item, as the place it was for had no room left for it.</summary>
+    public long PickUpsLeft { get; private set; }
+
+    /// <summary>Hand-overs a worker had to wait for, holding the item, because the input place could not take it yet.</summary>
+    public long HandOversWaited { get; private set; }
+
+    /// <summary>Holders that waited at a line's end, holding their item, because the takeaway had no room.</summary>
+    public long LineEndsWaited { get; private set; }
+
+    /// <summary>Finished barrels the output shelf refused, kept on the machine until there was room.</summary>
+    public long BarrelsKept { get; private set; }
 
     /// <summary>The most items alive at once so far.</summary>
     public long MaxAlive { get; private set; }
@@ -49,4 +62,12 @@ public sealed class ProductionStats
     internal void ItemConverted() => Conversions++;
 
     internal void ItemDelivered() => Deliveries++;
+
+    internal void PickUpLeft() => PickUpsLeft++;
+
+    internal void HandOverWaited() => HandOversWaited++;
+
+    internal void LineEndWaited() => LineEndsWaited++;
+
+    internal void BarrelKept() => BarrelsKept++;
 }

@@ -30,4 +30,8 @@ public abstract class ProductionTakeawayBase : Component
     }
 
     public Vector3 GetTakeawayPosition() => takeawayPosition.Position;
+
+    protected override void OnEnabled() => ProductionRegistry.Of(Runtime).Add(this);
+
+    protected override void OnDisabled() => ProductionRegistry.Of(Runtime).Remove(this);
 }

@@ -9,7 +9,7 @@ namespace Utils.Lifetime;
 /// </summary>
 public class ObjectPool<T> : Component where T : Component
 {
-    [SceneField] public T pooledTemplate = null!;
+    [SceneField(Clones = true)] public T pooledTemplate = null!;
     [SceneField] public int objectCountToPool;
 
     protected Queue<T> _pooledObjects = null!;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Core.AI.FSM;
 using Core.AI.Worker.States;
 using Core.Animations;
+using Core.Production;
 using Core.Production.Items;
 using Utils.Extensions;
 using Winery.Engine.Core;
@@ -35,6 +36,10 @@ public sealed class Worker : AI
         initialPosition = Transform.Position;
         if (cart != null) cart.SetActive(false);
     }
+
+    protected override void OnEnabled() => ProductionRegistry.Of(Runtime).Add(this);
+
+    protected override void OnDisabled() => ProductionRegistry.Of(Runtime).Remove(this);
 
     protected override void InitStateMachine()
     {

@@ -41,6 +41,12 @@ public sealed class ConveyorInputPlace : InputPlaceBase
 
     public override bool CanReceiveItem() => isLineFree && takeaway.HasFreeItemPlaces();
 
+    /// <summary>A line takes every item brought to it, its entrance open or not: what finds no room at its end waits there.</summary>
+    public override bool CanTakeDelivery() => true;
+
+    /// <summary>A worker sets off with an item for the line only while its takeaway has room for one more.</summary>
+    public override bool CanReserveDelivery() => takeaway.HasFreeItemPlaces();
+
     public override void AddItem(Item item)
     {
         isLineFree = false;
@@ -51,7 +57,11 @@ public sealed class ConveyorInputPlace : InputPlaceBase
         currentLinePath = linePaths.GetRandom();
         holder.Transform.Position = currentLinePath.GetPointAtDistance(InitialDistanceTravelled);
         holder.Transform.Rotation = currentLinePath.GetRotationAtDistance(InitialDistanceTravelled);
-        LockPlaceInTakeaway();
+        // A place is kept only where there is one: a reservation without a place behind it would
+        // hold up the items ahead at the line's end. An item put on the line without asking (a
+        // filler) when there is no room rides without one and asks for room at the end.
+        holder.HoldsPlace = takeaway.HasFreeItemPlaces();
+        if (holder.HoldsPlace) LockPlaceInTakeaway();
         StartRoutine(FreeLineIn(freeLineIn));
     }
 
@@ -84,12 +94,40 @@ public sealed class ConveyorInputPlace : InputPlaceBase
     private void OnItemHolderReachedLineEnd(ItemHolderOnLine itemHolder)
     {
         itemHolder.ReachedLineEnd -= onReachedLineEnd;
+        if (TryHandOver(itemHolder)) return;
+        ProductionStats.Of(Runtime).LineEndWaited();
+        StartRoutine(HandOverOnceThereIsRoom(itemHolder));
+    }
+
+    /// <summary>
+    /// Hands the holder's item to the takeaway if it has room for it, else keeps the holder at the
+    /// line's end with its item (and its place, if it has one). The line's reservation keeps room on
+    /// a shelf it feeds, but a place taken behind the shelf's back, an item that rode without a place,
+    /// or a takeaway that passes items on to another input place may find none.
+    /// </summary>
+    private bool TryHandOver(ItemHolderOnLine itemHolder)
+    {
+        // Released first, so the place it kept counts as free for the shelf's own test.
+        bool heldPlace = itemHolder.HoldsPlace;
+        if (heldPlace) UnlockPlaceInTakeaway();
+        if (!takeaway.HasFreeItemPlaces())
+        {
+            if (heldPlace) LockPlaceInTakeaway();
+            return false;
+        }
+        itemHolder.HoldsPlace = false;
         var item = itemHolder.Item;
         itemHoldersOnLine.Remove(itemHolder);
         itemHolder.RemoveItem();
         Destroy(itemHolder.SceneObject);
-        UnlockPlaceInTakeaway();
         takeaway.AddItem(item!);
+        return true;
+    }
+
+    private IEnumerator<Wait> HandOverOnceThereIsRoom(ItemHolderOnLine itemHolder)
+    {
+        do yield return Wait.NextFrame;
+        while (!TryHandOver(itemHolder));
     }
 
     private void TrySwitchConveyorAnimator()

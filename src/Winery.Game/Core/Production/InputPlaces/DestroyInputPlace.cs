@@ -10,6 +10,8 @@ public sealed class DestroyInputPlace : InputPlaceBase
 
     public override bool CanReceiveItem() => true;
 
+    public override bool CanTakeDelivery() => true;
+
     public override void AddItem(Item item)
     {
         // Destroyed first: a listener that fails cannot keep an item in the plant.

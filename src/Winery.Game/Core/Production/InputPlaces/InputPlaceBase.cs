@@ -15,6 +15,9 @@ public abstract class InputPlaceBase : Component
 
     protected ProductionTakeawayBase Takeaway => takeaway;
 
+    /// <summary>Places this input place holds in its takeaway now: one per item a worker is bringing, and whatever its own work keeps (a line's riding items).</summary>
+    protected int PlacesHeld { get; private set; }
+
     /// <summary>The world position where a worker stands to hand an item over.</summary>
     public Vector3 GetApproachPosition => approachPositionTransform.Position;
 
@@ -22,7 +25,32 @@ public abstract class InputPlaceBase : Component
 
     public abstract void AddItem(Item item);
 
-    public void LockPlaceInTakeaway() => takeaway.LockedPlaceCount++;
+    /// <summary>
+    /// Whether an item brought now would be taken in rather than refused, asked by a worker that has
+    /// released its own reservation already. By default: when the takeaway, which gets the item, has room.
+    /// </summary>
+    public virtual bool CanTakeDelivery() => takeaway.HasFreeItemPlaces();
 
-    public void UnlockPlaceInTakeaway() => takeaway.LockedPlaceCount--;
+    /// <summary>
+    /// Whether a worker may set off with an item for this place now and reserve its place. Workers
+    /// choose a job before anything is reserved, so two of them may come for one last free place;
+    /// the one that picks up second is told no here and leaves the item where it is.
+    /// </summary>
+    public virtual bool CanReserveDelivery() => CanTakeDelivery();
+
+    public void LockPlaceInTakeaway()
+    {
+        takeaway.LockedPlaceCount++;
+        PlacesHeld++;
+    }
+
+    public void UnlockPlaceInTakeaway()
+    {
+        takeaway.LockedPlaceCount--;
+        PlacesHeld--;
+    }
+
+    protected override void OnEnabled() => ProductionRegistry.Of(Runtime).Add(this);
+
+    protected override void OnDisabled() => ProductionRegistry.Of(Runtime).Remove(this);
 }

@@ -13,6 +13,9 @@ public sealed class ItemHolderOnLine : Component
 
     public float DistanceTravelled { get; set; }
 
+    /// <summary>Whether the line keeps a place in its takeaway for this holder's item (it keeps one only where there was one to keep).</summary>
+    public bool HoldsPlace { get; internal set; }
+
     public event Action<ItemHolderOnLine>? ReachedLineEnd;
 
     public void PutItem(Item item)

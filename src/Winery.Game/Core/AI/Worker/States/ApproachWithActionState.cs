@@ -9,6 +9,7 @@ namespace Core.AI.Worker.States;
 /// <summary>
 /// Walk the agent to a target while playing a moving animation, then act once on arrival. The
 /// random delay applies to a state object's first entry only, which staggers the workers' first walk.
+/// An action that cannot be done yet says so, and is tried again at every tick until it is done.
 /// </summary>
 public abstract class ApproachWithActionState : IState
 {
@@ -48,10 +49,7 @@ public abstract class ApproachWithActionState : IState
     public void Tick()
     {
         if (NavMeshUtils.HasReachedDestination(agent) && !performedAction && initialized)
-        {
-            PerformAction();
-            performedAction = true;
-        }
+            performedAction = PerformAction();
     }
 
     public void OnExit()
@@ -70,7 +68,8 @@ public abstract class ApproachWithActionState : IState
 
     protected virtual void OnExitOverride() { }
 
-    protected virtual void PerformAction() { }
+    /// <summary>The action on arrival; false when it could not be done yet, to be tried again at the next tick.</summary>
+    protected virtual bool PerformAction() => true;
 
     private IEnumerator<Wait> InitializeWithDelay(float delay)
     {

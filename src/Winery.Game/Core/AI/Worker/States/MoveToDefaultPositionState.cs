@@ -21,5 +21,9 @@ public sealed class MoveToDefaultPositionState : ApproachWithActionState
 
     protected override Vector3 GetTargetPosition() => targetPosition;
 
-    protected override void PerformAction() => InDefaultPosition = true;
+    protected override bool PerformAction()
+    {
+        InDefaultPosition = true;
+        return true;
+    }
 }
