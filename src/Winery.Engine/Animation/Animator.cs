@@ -35,6 +35,8 @@ public sealed class Animator : Component
 
     // The pose: nine slots per path (PoseSlot), the rest values captured when the paths were bound.
     private bool bound;
+    // The path of the object itself (root motion), or -1.
+    private int rootPath = -1;
     private Transform?[] targets = Array.Empty<Transform?>();
     private float[] rest = Array.Empty<float>();
     private float[] pose = Array.Empty<float>();
@@ -231,6 +233,7 @@ public sealed class Animator : Component
     private void Bind(AnimatorController g)
     {
         bound = true;
+        rootPath = Array.IndexOf(g.Paths, "");
         int n = g.Paths.Length;
         targets = new Transform?[n];
         rest = new float[n * PoseSlot.PerPath];
@@ -423,7 +426,7 @@ public sealed class Animator : Component
         {
             var t = targets[p];
             if (t == null) continue;
-            if (g.Paths[p].Length == 0 && !applyRootMotion) continue;
+            if (p == rootPath && !applyRootMotion) continue;
             int s = p * PoseSlot.PerPath;
             int groups = driven[p];
             if ((groups & PoseSlot.DrivesPosition) != 0)
