@@ -5,22 +5,25 @@ using System.Text.RegularExpressions;
 namespace Winery.Benchmarks;
 
 /// <summary>
-/// <c>dotnet run -c Release --project bench/Winery.Benchmarks -- window [--scene FILE] [--frames N]</c>:
+/// <c>dotnet run -c Release --project bench/Winery.Benchmarks -- window [--scene FILE] [--input SCRIPT] [--frames N]</c>:
 /// starts the real <c>winery</c> in a window (under <c>xvfb-run</c> when there is no display) and
 /// prints how long the first frame took to appear after the process started (as the program
 /// itself logs it, so the virtual display's own start-up is left out), and the frames per second
-/// it then draws with no frame cap. Not a BenchmarkDotNet benchmark: what it measures
+/// it then draws with no frame cap. <c>--input</c> plays an input script in the timed run, such as
+/// <c>bench/Winery.Benchmarks/zoom-in.jsonl</c>, which zooms in at the start so that most of a
+/// large plant is off screen. Not a BenchmarkDotNet benchmark: what it measures
 /// is a whole process with a window.
 /// </summary>
 internal static partial class WindowBench
 {
     public static int Run(string[] args)
     {
-        string? scene = null;
+        string? scene = null, input = null;
         int frames = 900;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--scene" && i + 1 < args.Length) scene = Path.GetFullPath(args[++i]);
+            else if (args[i] == "--input" && i + 1 < args.Length) input = Path.GetFullPath(args[++i]);
             else if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else
             {
@@ -30,9 +33,10 @@ internal static partial class WindowBench
         }
 
         var (fromMain, fromStart, _) = Launch(scene, "--frames", "30");
-        var (_, _, fps) = Launch(scene, "--fps", "0", "--frames", frames.ToString(CultureInfo.InvariantCulture));
+        string[] timed = ["--fps", "0", "--frames", frames.ToString(CultureInfo.InvariantCulture)];
+        var (_, _, fps) = Launch(scene, input is null ? timed : [.. timed, "--input", input]);
         Console.WriteLine($"first frame: {fromStart:0} ms after the process started ({fromMain:0} ms after Main)");
-        Console.WriteLine($"frame rate:  {fps} (1280x720, shadows on, no frame cap; multisampling as the window chose it)");
+        Console.WriteLine($"frame rate:  {fps} (1280x720, shadows on, no frame cap; multisampling as the window chose it{(input is null ? "" : $"; input {Path.GetFileName(input)}")})");
         return 0;
     }
 

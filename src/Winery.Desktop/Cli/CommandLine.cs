@@ -23,6 +23,8 @@ internal static class CommandLine
                               [--seed S] [--scene FILE]
                winery --headless [--seconds N] [--width W] [--height H] [--input FILE] [--seed S]
                                  [--scene FILE]
+               any of them also [--record FILE] [--report FILE] [--audio-out FILE];
+               a window also [--screenshot-every N DIR]
                winery --version | --help
 
         Plays Winery, a small wine-making plant. With no option it opens the game's window.
@@ -50,6 +52,15 @@ internal static class CommandLine
           --fps N          frame rate cap (default 60; 0 draws as fast as it can)
           --frames N       quit after N frames
           --screenshot F   save the last of the --frames to the PNG file F
+          --screenshot-every N DIR
+                           save every Nth frame as DIR/frame-00001.png, frame-00002.png, ...
+          --record FILE    record the session (.jsonl: input and each frame's length) for --input
+                           to replay exactly, in the window or headless
+          --report FILE    write the run's JSON report to FILE (.json) when it ends; a window run
+                           ends with --frames or when it is closed
+          --audio-out FILE
+                           write every sample sent to the sound device to FILE (.wav, 16-bit
+                           stereo at 48000 Hz), with or without a sound card, headless too
           --verbose        show info lines on standard error too (the log file always has them)
           --quiet          show only errors on standard error
           --version        print the version and the commit it was built from, and stop
@@ -81,11 +92,15 @@ internal static class CommandLine
     private static readonly Option<string?> Height = Valued("--height");
     private static readonly Option<string?> Fps = Valued("--fps");
     private static readonly Option<string?> Frames = Valued("--frames");
+    private static readonly Option<string?> Record = Valued("--record");
+    private static readonly Option<string?> Report = Valued("--report");
+    private static readonly Option<string?> AudioOut = Valued("--audio-out");
+    private static readonly Option<string?> ScreenshotEvery = Valued("--screenshot-every");
 
     private static readonly Option<bool>[] Flags = { Headless, Fullscreen, Phone, Verbose, Quiet };
 
     /// <summary>Options that only a window has; the first one given names the refusal of a headless run.</summary>
-    private static readonly Option[] WindowOnly = { Screenshot, Fullscreen, Phone, Fps, Frames };
+    private static readonly Option[] WindowOnly = { Screenshot, Fullscreen, Phone, Fps, Frames, ScreenshotEvery };
 
     private static readonly RootCommand Root = MakeRoot();
 
@@ -131,6 +146,13 @@ internal static class CommandLine
             // A value that looks like an option means the value was left out.
             if (string.IsNullOrEmpty(text) || text.StartsWith("--", StringComparison.Ordinal)) return ParseResult.Fail($"{result.Option.Name} needs a value");
             if (values.Take(result.Option, text) is { } error) return ParseResult.Fail(error);
+            if (result.Option == ScreenshotEvery)
+            {
+                // Its second value is the folder: "--screenshot-every 10 frames/".
+                string? folder = result.Tokens.Count > 1 ? result.Tokens[1].Value : null;
+                if (string.IsNullOrEmpty(folder) || folder.StartsWith("--", StringComparison.Ordinal)) return ParseResult.Fail("--screenshot-every needs a folder after its number of frames");
+                values.FrameFolder = folder;
+            }
         }
 
         bool headless = Given(parsed, Headless), fullscreen = Given(parsed, Fullscreen), phone = Given(parsed, Phone);
@@ -162,6 +184,12 @@ internal static class CommandLine
             Frames = values.Frames,
             ScreenshotPath = values.Screenshot,
             ConsoleLevel = verbose ? LogLevel.Info : quiet ? LogLevel.Error : LogLevel.Warning,
+            SecondsGiven = values.Seconds is not null,
+            RecordPath = values.Record,
+            ReportPath = values.Report,
+            AudioOutPath = values.AudioOut,
+            ScreenshotEvery = values.Every,
+            ScreenshotFolder = values.FrameFolder,
         });
     }
 
@@ -170,8 +198,8 @@ internal static class CommandLine
     {
         public double? Seconds;
         public ulong? Seed;
-        public string? Scene, Input, Screenshot;
-        public int? Width, Height, Fps, Frames;
+        public string? Scene, Input, Screenshot, Record, Report, AudioOut, FrameFolder;
+        public int? Width, Height, Fps, Frames, Every;
 
         public string? Take(Option option, string text)
         {
@@ -199,7 +227,17 @@ internal static class CommandLine
             else if (option == CommandLine.Height) return Whole(option, text, CommandLineOptions.MinSide, CommandLineOptions.MaxSide, "a size in pixels", out Height);
             else if (option == CommandLine.Fps) return Whole(option, text, 0, CommandLineOptions.MaxFps, "a frame rate (0 for no cap)", out Fps);
             else if (option == CommandLine.Frames) return Whole(option, text, 1, int.MaxValue, "a number of frames", out Frames);
+            else if (option == CommandLine.ScreenshotEvery) return Whole(option, text, 1, int.MaxValue, "a number of frames, then a folder,", out Every);
+            else if (option == CommandLine.Record) return FileName(option, text, ".jsonl", out Record);
+            else if (option == CommandLine.Report) return FileName(option, text, ".json", out Report);
+            else if (option == CommandLine.AudioOut) return FileName(option, text, ".wav", out AudioOut);
             return null;
+        }
+
+        private static string? FileName(Option option, string text, string ending, out string? slot)
+        {
+            slot = text.EndsWith(ending, StringComparison.OrdinalIgnoreCase) ? text : null;
+            return slot is null ? $"{option.Name} wants a {ending} file name, not '{text}'" : null;
         }
 
         private static string? Whole(Option option, string text, int min, int max, string what, out int? slot)
@@ -216,7 +254,7 @@ internal static class CommandLine
     {
         var root = new RootCommand("Plays Winery, a small wine-making plant.");
         foreach (var flag in Flags) root.Options.Add(flag);
-        foreach (var option in new[] { Seconds, Seed, Scene, Input, Screenshot, Width, Height, Fps, Frames }) root.Options.Add(option);
+        foreach (var option in new[] { Seconds, Seed, Scene, Input, Screenshot, Width, Height, Fps, Frames, Record, Report, AudioOut, ScreenshotEvery }) root.Options.Add(option);
         return root;
     }
 

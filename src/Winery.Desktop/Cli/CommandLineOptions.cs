@@ -51,6 +51,24 @@ internal sealed record CommandLineOptions
     /// <summary>A scripted input file (JSON lines) played instead of the mouse; null reads the mouse.</summary>
     public string? InputPath { get; init; }
 
+    /// <summary>Whether <see cref="Seconds"/> was given: a recorded session plays as long as it was recorded unless told otherwise.</summary>
+    public bool SecondsGiven { get; init; }
+
+    /// <summary>A file (JSON lines) the session is recorded into, for <see cref="InputPath"/> to replay; null records nothing.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>A file the run's JSON report is written to when it ends (a window's; headless prints it too); null writes none.</summary>
+    public string? ReportPath { get; init; }
+
+    /// <summary>A WAV file that gets every sample the mixer sends to the sound device; null writes none.</summary>
+    public string? AudioOutPath { get; init; }
+
+    /// <summary>Save every this many frames a numbered PNG into <see cref="ScreenshotFolder"/>; null saves none.</summary>
+    public int? ScreenshotEvery { get; init; }
+
+    /// <summary>The folder of <see cref="ScreenshotEvery"/>'s pictures.</summary>
+    public string? ScreenshotFolder { get; init; }
+
     /// <summary>The least level of log line standard error shows (<c>--verbose</c> info, <c>--quiet</c> errors only); the log file keeps all.</summary>
     public LogLevel ConsoleLevel { get; init; } = LogLevel.Warning;
 }

@@ -10,7 +10,7 @@ using Winery.Engine.Physics;
 namespace Winery.Desktop.Drawing;
 
 /// <summary>
-/// The F3 overlay: frames per second and frame time, draw calls; colliders (blue), trigger
+/// The F3 overlay: frames per second and frame time, draw calls, instances drawn and left out of view; colliders (blue), trigger
 /// volumes (yellow), the navigation mesh's edges (green), agents' paths (purple) and conveyor
 /// paths (red) and the developer aids' drawings (the camera's boundary, ranges), drawn through
 /// the scene's depth so they read as part of it.
@@ -32,7 +32,7 @@ internal sealed class DebugOverlay
     private readonly Gizmos gizmos = new();
     private readonly List<IGizmoDrawer> drawers = new();
     private float smoothedFrame = 1f / 60f;
-    private int lastFps = -1, lastTenthsMs = -1, lastDraws = -1, lastInstances = -1;
+    private int lastFps = -1, lastTenthsMs = -1, lastDraws = -1, lastInstances = -1, lastCulled = -1;
     private string text = "";
 
     public DebugOverlay(UiFont font)
@@ -50,10 +50,10 @@ internal sealed class DebugOverlay
         int fps = (int)MathF.Round(1f / MathF.Max(smoothedFrame, 1e-4f));
         int tenths = (int)MathF.Round(smoothedFrame * 10_000f);
         // The line is rebuilt only when a number on it changes.
-        if (fps != lastFps || tenths != lastTenthsMs || scene.DrawCalls != lastDraws || scene.Instances != lastInstances)
+        if (fps != lastFps || tenths != lastTenthsMs || scene.DrawCalls != lastDraws || scene.Instances != lastInstances || scene.Culled != lastCulled)
         {
-            (lastFps, lastTenthsMs, lastDraws, lastInstances) = (fps, tenths, scene.DrawCalls, scene.Instances);
-            text = $"{fps} fps   {tenths / 10f:0.0} ms   {scene.DrawCalls} draws   {scene.Instances} instances";
+            (lastFps, lastTenthsMs, lastDraws, lastInstances, lastCulled) = (fps, tenths, scene.DrawCalls, scene.Instances, scene.Culled);
+            text = $"{fps} fps   {tenths / 10f:0.0} ms   {scene.DrawCalls} draws   {scene.Instances} instances   {scene.Culled} out of view";
         }
         var size = Raylib.MeasureTextEx(font.Font, text, 22, 0);
         Raylib.DrawRectangleRounded(new Rectangle(8, 8, size.X + 20, 36), 0.4f, 6, new Raylib_cs.Color(255, 248, 238, 225));

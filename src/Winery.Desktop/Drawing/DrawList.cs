@@ -1,13 +1,15 @@
 using System.Numerics;
 using Winery.Engine.Core;
+using Winery.Engine.Physics;
 using Winery.Engine.Rendering;
 
 namespace Winery.Desktop.Drawing;
 
 /// <summary>
-/// One frame's drawing, sorted: every visible mesh renderer and live particle as a packed instance
-/// in the batch of its shape and texture, the floor that shadows fall on, and which instances cast
-/// one. Plain managed work with no GPU in it, reused frame after frame without allocating.
+/// One frame's drawing, sorted: every visible mesh renderer and live particle that the view sees
+/// as a packed instance in the batch of its shape and texture, the floor that shadows fall on, and
+/// the casters whose shadows fall in view. Plain managed work with no GPU in it, reused frame after
+/// frame without allocating.
 /// </summary>
 internal sealed class DrawList
 {
@@ -26,7 +28,18 @@ internal sealed class DrawList
     /// <summary>A thing casts a shadow when it rises this far above the floor.</summary>
     public const float CastHeight = 0.05f;
 
+    /// <summary>More than the height above the floor that the lit shader draws shadows at.</summary>
+    private const float ShadowLift = 0.02f;
+
     private readonly InstanceBatch[] batches = new InstanceBatch[BatchCount];
+
+    // Each visible renderer's world box, worked out once a frame for the floor search and the culling.
+    private Bounds[] boxes = new Bounds[64];
+
+    // The shapes' own boxes never change; indexed by PrimitiveMesh.
+    private static readonly Bounds[] LocalBoxes = Array.ConvertAll(Enum.GetValues<PrimitiveMesh>(), PrimitiveMeshes.LocalBounds);
+
+    private static readonly Bounds TopFaceBox = new(new Vector3(-0.5f, 0.5f, -0.5f), new Vector3(0.5f, PrimitiveMeshBuilder.TopFaceHeight, 0.5f));
 
     public DrawList()
     {
@@ -48,16 +61,30 @@ internal sealed class DrawList
 
     public int Instances { get; private set; }
 
-    public void Collect(Runtime runtime)
+    /// <summary>Instances left out of this frame's lit pass because the view does not see them.</summary>
+    public int Culled { get; private set; }
+
+    /// <summary>Everything visible, wherever it is: for callers without a camera.</summary>
+    public void Collect(Runtime runtime) => Collect(runtime, ViewVolume.Everything);
+
+    /// <summary>
+    /// What <paramref name="view"/> sees, and the shadows that fall into it. Culling is drawing
+    /// only: what is left out still moves, animates and plays exactly as before.
+    /// </summary>
+    public void Collect(Runtime runtime, in ViewVolume view)
     {
         for (int i = 0; i < batches.Length; i++) batches[i].Clear();
         var renderers = runtime.Renderers.Renderers;
+        if (boxes.Length < renderers.Count) Array.Resize(ref boxes, Math.Max(renderers.Count, boxes.Length * 2));
 
+        // The floor is found among all renderers, seen or not, so the shadows' height does not
+        // jump as the camera pans.
         float floorArea = 0f, floorY = 0f;
         for (int i = 0; i < renderers.Count; i++)
         {
             if (renderers[i] is not MeshRenderer r || !r.IsVisible) continue;
-            var b = r.WorldBounds;
+            var b = WorldBox(r);
+            boxes[i] = b;
             var size = b.Size;
             if (size.Y > FlatHeight) continue;
             float area = size.X * size.Z;
@@ -69,28 +96,38 @@ internal sealed class DrawList
         }
         FloorY = floorY;
 
-        int count = 0;
+        int count = 0, culled = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
             if (renderers[i] is not MeshRenderer r || !r.IsVisible) continue;
             var materials = r.SharedMaterials;
+            var b = boxes[i];
+            var pose = r.Transform.LocalToWorld;
+            // The top face stands a hair above the shape's box; in view on its own, it keeps the shape.
+            bool seen = view.Overlaps(b) || (materials.Count > 1 && view.Overlaps(PrimitiveMeshes.Transform(TopFaceBox, pose)));
+            bool casts = b.Max.Y > floorY + CastHeight;
+            bool shadowSeen = casts && view.Overlaps(ShadowOf(b, floorY));
+            if (!seen) culled += materials.Count > 1 ? 2 : 1;
+            if (!seen && !shadowSeen) continue;
             var material = materials.Count > 0 ? materials[0] : null;
             var color = material is null ? Color.White : material.color;
             var texture = material is null ? ProceduralTexture.None : material.Texture;
             var offset = material is null ? Vector2.Zero : material.textureOffset;
             var tiling = material is null ? Vector2.One : material.textureScale;
-            bool casts = r.WorldBounds.Max.Y > floorY + CastHeight;
-            bool lit = Highlight.Covers(r);
+            bool lit = seen && Highlight.Covers(r);
             if (lit) color = PointerHighlight.Brighten(color);
-            var pose = r.Transform.LocalToWorld;
-            batches[BatchOf((int)r.mesh, texture)].Add(InstancePacking.Pack(pose, color, offset, tiling, casts), casts);
+            var batch = batches[BatchOf((int)r.mesh, texture)];
+            var packed = InstancePacking.Pack(pose, color, offset, tiling, casts);
+            if (shadowSeen) batch.AddShadow(packed);
+            if (!seen) continue;
+            batch.Add(packed);
             count++;
             // A second material paints the shape's top: a belt on its conveyor frame.
             if (materials.Count > 1)
             {
                 var top = materials[1];
                 var topColor = lit ? PointerHighlight.Brighten(top.color) : top.color;
-                batches[BatchOf(TopFace, top.Texture)].Add(InstancePacking.Pack(pose, topColor, top.textureOffset, top.textureScale, false), false);
+                batches[BatchOf(TopFace, top.Texture)].Add(InstancePacking.Pack(pose, topColor, top.textureOffset, top.textureScale, false));
                 count++;
             }
         }
@@ -108,11 +145,46 @@ internal sealed class DrawList
                 // Fading out reads as shrinking: the lit pass is opaque.
                 float size = particle.Size * Math.Clamp(particle.Color.A, 0f, 1f);
                 if (!(size > 0.001f)) continue;
+                if (!view.Overlaps(particle.Position, new Vector3(size * 0.5f)))
+                {
+                    culled++;
+                    continue;
+                }
                 var pose = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(particle.Position);
-                sphereBatch.Add(InstancePacking.Pack(pose, particle.Color, Vector2.Zero, Vector2.One, castsShadow: false), false);
+                sphereBatch.Add(InstancePacking.Pack(pose, particle.Color, Vector2.Zero, Vector2.One, castsShadow: false));
                 count++;
             }
         }
         Instances = count;
+        Culled = culled;
+    }
+
+    /// <summary>The world box around what a renderer draws.</summary>
+    public static Bounds WorldBox(MeshRenderer r)
+    {
+        int mesh = (int)r.mesh;
+        var local = (uint)mesh < (uint)LocalBoxes.Length ? LocalBoxes[mesh] : r.LocalBounds;
+        return PrimitiveMeshes.Transform(local, r.Transform.LocalToWorld);
+    }
+
+    /// <summary>
+    /// The box around the shadow a caster with world box <paramref name="caster"/> throws on the
+    /// floor: the lit shader slides every point above the floor down the sun's rays onto it, so
+    /// the shadow is the box's floor plan stretched away from the sun by the heights of its
+    /// lowest and highest points. Testing this against the view culls a caster by where its
+    /// shadow lands, not by where it stands.
+    /// </summary>
+    public static Bounds ShadowOf(in Bounds caster, float floorY)
+    {
+        var towardSun = LitShader.TowardSun;
+        var run = new Vector2(towardSun.X, towardSun.Z) / -towardSun.Y;
+        var low = run * MathF.Max(caster.Min.Y - floorY, 0f);
+        var high = run * MathF.Max(caster.Max.Y - floorY, 0f);
+        var min = Vector2.Min(low, high);
+        var max = Vector2.Max(low, high);
+        // The shader lifts the shadow a hair above the floor; the box is a little thicker still.
+        return new Bounds(
+            new Vector3(caster.Min.X + min.X, floorY, caster.Min.Z + min.Y),
+            new Vector3(caster.Max.X + max.X, floorY + ShadowLift, caster.Max.Z + max.Y));
     }
 }

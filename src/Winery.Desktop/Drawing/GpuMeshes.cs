@@ -8,6 +8,7 @@ namespace Winery.Desktop.Drawing;
 /// <summary>
 /// The shapes uploaded once to the GPU, at both details, in the slots of <see cref="DrawList"/>:
 /// the primitives by <see cref="PrimitiveMesh"/>, then the top face a second material paints.
+/// The shadows' coarse shapes go up welded (see <see cref="MeshData.WeldedByPosition"/>).
 /// </summary>
 internal sealed unsafe class GpuMeshes : IDisposable
 {
@@ -23,7 +24,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
         for (int i = 0; i < PrimitiveCount; i++)
         {
             meshes[i] = Upload(PrimitiveMeshBuilder.Build((PrimitiveMesh)i, MeshDetail.Full));
-            shadows[i] = Upload(PrimitiveMeshBuilder.Build((PrimitiveMesh)i, MeshDetail.Shadow));
+            shadows[i] = Upload(PrimitiveMeshBuilder.Build((PrimitiveMesh)i, MeshDetail.Shadow).WeldedByPosition());
         }
         meshes[DrawList.TopFace] = Upload(PrimitiveMeshBuilder.TopFace());
         shadows[DrawList.TopFace] = Upload(PrimitiveMeshBuilder.TopFace());

@@ -44,6 +44,29 @@ internal sealed class MeshData
         Indices.Add((ushort)c);
     }
 
+    /// <summary>
+    /// The same triangles, corner for corner, over one vertex per distinct position. The shadow
+    /// pass reads nothing but positions, so the copies a shape keeps for its faces' own normals
+    /// and texture seams are only more vertices to shade (a cube's 24 are 8). The normal and
+    /// texture coordinate a welded vertex keeps are its first copy's.
+    /// </summary>
+    public MeshData WeldedByPosition()
+    {
+        var welded = new MeshData();
+        var first = new Dictionary<Vector3, ushort>();
+        foreach (ushort i in Indices)
+        {
+            var p = Positions[i];
+            if (!first.TryGetValue(p, out ushort w))
+            {
+                w = (ushort)welded.AddVertex(p, Normals[i], TexCoords[i]);
+                first.Add(p, w);
+            }
+            welded.Indices.Add(w);
+        }
+        return welded;
+    }
+
     public void AddQuad(int a, int b, int c, int d)
     {
         AddTriangle(a, b, c);

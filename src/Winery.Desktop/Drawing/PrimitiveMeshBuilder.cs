@@ -15,6 +15,9 @@ namespace Winery.Desktop.Drawing;
 /// </summary>
 internal static class PrimitiveMeshBuilder
 {
+    /// <summary>Where the <see cref="TopFace"/> sits in the unit box: just above its top.</summary>
+    public const float TopFaceHeight = 0.51f;
+
     public static MeshData Build(PrimitiveMesh mesh, MeshDetail detail = MeshDetail.Full)
     {
         bool full = detail == MeshDetail.Full;
@@ -41,7 +44,7 @@ internal static class PrimitiveMeshBuilder
     {
         var m = new MeshData();
         var up = Vector3.UnitY;
-        const float y = 0.51f;
+        const float y = TopFaceHeight;
         int a = m.AddVertex(new Vector3(-0.5f, y, -0.5f), up, new Vector2(0, 0));
         int b = m.AddVertex(new Vector3(0.5f, y, -0.5f), up, new Vector2(1, 0));
         int c = m.AddVertex(new Vector3(0.5f, y, 0.5f), up, new Vector2(1, 1));

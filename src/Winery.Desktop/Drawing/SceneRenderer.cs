@@ -7,14 +7,17 @@ using Winery.Engine.Logging;
 namespace Winery.Desktop.Drawing;
 
 /// <summary>
-/// Draws a runtime's renderers and particles from the main camera. Every visible mesh renderer
-/// becomes one instance in the batch of its shape and texture, so a frame costs one instanced draw
-/// per batch, then one more per batch for the floor shadows: tens of calls, whatever the number of
-/// objects. Colours and texture offsets travel inside the instances (see <see cref="InstancePacking"/>).
+/// Draws a runtime's renderers and particles from the main camera. Every visible mesh renderer in
+/// view becomes one instance in the batch of its shape and texture, so a frame costs one instanced
+/// draw per batch, then one more per batch for the floor shadows: tens of calls, whatever the number
+/// of objects. Colours and texture offsets travel inside the instances (see <see cref="InstancePacking"/>).
+/// What the camera cannot see is never sent (see <see cref="ViewVolume"/>): on the software
+/// renderer every off-screen triangle still costs its vertices and its clipping.
 /// <para>
-/// Shadows: every caster is flattened along the sun's rays onto the floor. The lit pass writes the
-/// shadow's darkening into the frame's alpha; the shadow pass multiplies the colour by one minus
-/// that alpha and clears it, so overlapping shadows darken a pixel once, not twice.
+/// Shadows: every caster whose shadow reaches the view is flattened along the sun's rays onto the
+/// floor. The lit pass writes the shadow's darkening into the frame's alpha; the shadow pass
+/// multiplies the colour by one minus that alpha and clears it, so overlapping shadows darken a
+/// pixel once, not twice, whatever order they come in.
 /// </para>
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
@@ -42,17 +45,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Instances drawn in the last frame.</summary>
     public int Instances => list.Instances;
 
+    /// <summary>Instances the last frame left out as out of view.</summary>
+    public int Culled => list.Culled;
+
     /// <summary>What the pointer rests on; the host updates it each frame before drawing.</summary>
     public PointerHighlight Highlight => list.Highlight;
 
     /// <summary>World to clip space in the GPU's convention (column vectors, depth -1..1), for the camera.</summary>
     public static Matrix4x4 ViewProjection(Camera camera)
     {
+        var view = camera.View;
+        return ToGl(view.ViewMatrix * view.ProjectionMatrix);
+    }
+
+    /// <summary>The engine's world-to-clip matrix in the GPU's convention.</summary>
+    private static Matrix4x4 ToGl(in Matrix4x4 worldToClip)
+    {
         // The engine's projection maps depth to 0..1; OpenGL wants -1..1: z' = 2z - w.
         var toGl = Matrix4x4.Identity;
         toGl.M33 = 2f;
         toGl.M43 = -1f;
-        return Matrix4x4.Transpose(camera.ViewMatrix * camera.ProjectionMatrix * toGl);
+        return Matrix4x4.Transpose(worldToClip * toGl);
     }
 
     /// <summary>
@@ -75,8 +88,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Draw(Runtime runtime, Camera camera)
     {
-        list.Collect(runtime);
-        var viewProjection = ViewProjection(camera);
+        var view = camera.View;
+        var worldToClip = view.ViewMatrix * view.ProjectionMatrix;
+        list.Collect(runtime, ViewVolume.Of(worldToClip));
+        var viewProjection = ToGl(worldToClip);
         Begin3D(viewProjection);
         DrawCalls = 0;
         if (shader.IsLoaded) DrawLit(viewProjection);
@@ -106,8 +121,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < DrawList.BatchCount; i++)
         {
             var batch = list[i];
-            if (batch.Count == 0 || batch.Casters == 0) continue;
-            Raylib.DrawMeshInstanced(meshes.Shadow(DrawList.SlotOf(i)), shader.Material, batch.Items, batch.Count);
+            if (batch.Casters == 0) continue;
+            Raylib.DrawMeshInstanced(meshes.Shadow(DrawList.SlotOf(i)), shader.Material, batch.Shadows, batch.Casters);
             DrawCalls++;
         }
         Rlgl.EnableDepthMask();

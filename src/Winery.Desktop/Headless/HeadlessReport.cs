@@ -67,6 +67,9 @@ internal sealed class HeadlessReport
 
     /// <summary>The managed heap, sampled every 10 s of game time; it depends on the machine, like the timings.</summary>
     public required HeapReport ManagedHeap { get; init; }
+
+    /// <summary>The garbage collections while the frames ran (not the load, nor the run's own heap samples); machine-dependent too.</summary>
+    public required GcReport Gc { get; init; }
 }
 
 internal sealed class MachineState
@@ -132,6 +135,18 @@ internal sealed class HeapReport
     public required long RetainedAtEndBytes { get; init; }
 
     public required long Samples { get; init; }
+}
+
+internal sealed class GcReport
+{
+    /// <summary>Collections of generation 0, 1 and 2; each counted once, under the oldest generation it collected.</summary>
+    public required int[] Collections { get; init; }
+
+    /// <summary>All the time collections paused the game.</summary>
+    public required double TotalPauseMilliseconds { get; init; }
+
+    /// <summary>The longest pause between two frames: one collection's, or the sum of several that fell between the same two frames.</summary>
+    public required double LongestPauseMilliseconds { get; init; }
 }
 
 internal sealed class ItemCounts

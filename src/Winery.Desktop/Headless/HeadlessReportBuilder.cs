@@ -72,6 +72,7 @@ internal sealed class HeadlessReportBuilder
         MaxSceneObjects = soak.MaxSceneObjects,
         Reservations = soak.Reservations,
         ManagedHeap = soak.Heap,
+        Gc = soak.Collections,
         };
     }
 

@@ -5,8 +5,8 @@ namespace Winery.Desktop.Headless;
 
 /// <summary>
 /// What a long headless run watches between frames, for the soak: the takeaways' reservations
-/// against the hand-overs in flight, the most scene objects at once, and the managed heap, sampled
-/// now and then, and what of it survives a full collection. Nothing here allocates in steady state, so watching does not change what it sees.
+/// against the hand-overs in flight, the most scene objects at once, the garbage collections, and
+/// the managed heap, sampled now and then, and what of it survives a full collection. Nothing here allocates in steady state, so watching does not change what it sees.
 /// </summary>
 internal sealed class SoakMonitor
 {
@@ -18,6 +18,7 @@ internal sealed class SoakMonitor
 
     private readonly Runtime runtime;
     private readonly ReservationAudit audit;
+    private readonly CollectionWatch collections = new();
     private readonly int frames;
     private long heapSamples;
     private long heapMax;
@@ -39,6 +40,7 @@ internal sealed class SoakMonitor
     public void AfterFrame(int frame)
     {
         int done = frame + 1;
+        collections.AfterFrame();
         if (done % AuditFrames == 0 || done == frames) audit.Check();
         if (done % HeapSampleFrames == 0 || done == frames) SampleHeap();
         if (done == frames || done == frames / 4) Retained(done);
@@ -57,8 +59,11 @@ internal sealed class SoakMonitor
     // run (the game has warmed up: pools and lists filled) and at the end.
     private void Retained(int done)
     {
+        // These collections are the monitor's, not the game's: the report of collections leaves them out.
+        collections.PauseWatching();
         if (done == frames) retainedAtEnd = GC.GetTotalMemory(true);
         else if (done == frames / 4) retainedAfterWarmup = GC.GetTotalMemory(true);
+        collections.ResumeWatching();
     }
 
     public HeapReport Heap => new()
@@ -69,6 +74,8 @@ internal sealed class SoakMonitor
         RetainedAtEndBytes = retainedAtEnd,
         Samples = heapSamples,
     };
+
+    public GcReport Collections => collections.Report;
 
     public ReservationReport Reservations => new()
     {

@@ -3,6 +3,9 @@ using Raylib_cs;
 using Winery.Desktop.Audio;
 using Winery.Desktop.Cli;
 using Winery.Desktop.Drawing;
+using Winery.Desktop.Headless;
+using Winery.Desktop.Input;
+using Winery.Desktop.Replay;
 using Winery.Engine.Audio;
 using Winery.Engine.Cameras;
 using Winery.Engine.Core;
@@ -14,9 +17,18 @@ namespace Winery.Desktop.Window;
 
 /// <summary>
 /// <c>winery</c> with a window: opens it, loads the scene and plays it in real time. Each frame:
-/// window size, the input snapshot (mouse or script, and keys), one runtime step (which also moves the UI pointer),
-/// the keys' actions, then the drawing of what the step left (scene, world canvases, screen UI, overlay).
+/// window size, the input snapshot (the window's events or a script, and keys), one runtime step
+/// (which also moves the UI pointer), the keys' actions, then the drawing of what the step left
+/// (scene, world canvases, screen UI, overlay).
 /// </summary>
+/// <remarks>
+/// The game steps by the real time between frames, as before, and a recording keeps each frame's
+/// step: a replay steps the very same frames, so it needs no fixed-step loop, and drawing needs no
+/// interpolation between steps to stay smooth at any refresh rate. A frame of almost no time (far
+/// under a millisecond, from a display that does not pace the frames) is drawn without a step: its
+/// events wait for the next one, so that each recorded frame is long enough to tell its events
+/// from the frame's before.
+/// </remarks>
 internal static class WindowHost
 {
     public const string Title = "Winery";
@@ -48,14 +60,22 @@ internal static class WindowHost
     {
         string scene = SceneStart.ScenePath(options, env);
         if (SceneStart.Check(options, env, scene, out var script) is { } checkFailed) return checkFailed;
+        if (RunOutputs.Open(options, env, out var outputs) is { } outputFailed) return outputFailed;
+        using var _ = outputs;
 
-        using var host = HostServices.Start(env);
+        var memory = new ErrorCollector();
+        using var host = HostServices.Start(env, memory);
         var runtime = host.CreateRuntime(options.Seed);
         var log = runtime.Log;
         // A screenshot that cannot be saved is known before the run: no point playing it out.
         if (options.ScreenshotPath is { } shot && Screenshots.Problem(Path.GetFullPath(shot), makeFolders: false) is { } shotProblem)
         {
             log.Error(ScreenshotFailed(Path.GetFullPath(shot), shotProblem));
+            return ExitCodes.ScreenshotFailed;
+        }
+        if (options.ScreenshotFolder is { } frameFolder && FrameFolderProblem(Path.GetFullPath(frameFolder)) is { } folderProblem)
+        {
+            log.Error(folderProblem);
             return ExitCodes.ScreenshotFailed;
         }
         log.Info($"Window run of {scene}: seed {options.Seed}.");
@@ -137,8 +157,8 @@ internal static class WindowHost
                 runtime.Log.Write(entry.Level, entry.Message);
             }
             if (loadFailed is { } failed) return failed;
-            runtime.Audio.Device = audio;
-            return Play(options, runtime, host, script, sceneRenderer, font, started);
+            runtime.Audio.Device = outputs.AudioDevice(audio, runtime);
+            return Play(new Session(options, scene, runtime, host, script, outputs, memory), sceneRenderer, font, started);
         }
         catch (SceneRunawayException e)
         {
@@ -154,25 +174,43 @@ internal static class WindowHost
         }
     }
 
-    private static int Play(CommandLineOptions options, Runtime runtime, HostServices host, ScriptedInput? script, SceneRenderer sceneRenderer, UiFont font, long started)
+    /// <summary>What a window run plays, and what it writes about itself.</summary>
+    private sealed record Session(CommandLineOptions Options, string Scene, Runtime Runtime, HostServices Host, ScriptedInput? Script, RunOutputs Outputs, ErrorCollector Errors);
+
+    /// <summary>A frame shorter than this is drawn without a step (see the remarks above).</summary>
+    public const float MinStepSeconds = 1e-4f;
+
+    /// <summary>Frames a report of a window run without <c>--frames</c> keeps times of: an hour at 60 fps.</summary>
+    public const int ReportFrames = 60 * 60 * 60;
+
+    private static int Play(Session session, SceneRenderer sceneRenderer, UiFont font, long started)
     {
+        var (options, runtime, script, outputs) = (session.Options, session.Runtime, session.Script, session.Outputs);
         var log = runtime.Log;
         var fullscreen = new BorderlessFullscreen();
         if (options.Fullscreen) fullscreen.Toggle();
         Resize(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var events = GlfwInputHook.Install(log);
+        outputs.BeginRecording(runtime.Screen.Width, runtime.Screen.Height);
 
         var ui = new UiRenderer(font);
         var overlay = new DebugOverlay(font);
         var snapshot = new InputSnapshot();
         var clock = new FrameClock();
         bool? focused = null;
-        int frames = 0;
+        int frames = 0, stepped = 0;
+        bool toggleFullscreen = false;
         var stats = new RunStats();
+        int reportFrames = options.Frames ?? ReportFrames;
+        var frameTimes = outputs.WantsReport ? new FrameRecorder(HeadlessRunner.WarmupFrames) : null;
+        var soak = outputs.WantsReport ? new SoakMonitor(runtime, reportFrames) : null;
+        var wall = Stopwatch.StartNew();
 
         while (!Raylib.WindowShouldClose())
         {
             // F11 of the last step (the keyboard's or a script's), before this frame reads the window's size.
-            if (runtime.Input.GetKeyDown(Key.F11)) fullscreen.Toggle();
+            if (toggleFullscreen) fullscreen.Toggle();
+            toggleFullscreen = false;
 
             // A window that never had the focus (a bare X server has no window manager to give
             // it) is not paused: only a change after the first answer is news.
@@ -185,14 +223,42 @@ internal static class WindowHost
             long now = Stopwatch.GetTimestamp();
             stats.FrameStarted(now);
             float dt = clock.Next(now, Stopwatch.Frequency);
-            if (script is not null) script.FillNext(snapshot, runtime, dt);
-            else WindowInput.ReadMouse(snapshot);
-            WindowInput.AddKeys(snapshot);
-            runtime.Input.Submit(snapshot);
-            runtime.Step(dt);
-            GameKeys.Apply(runtime);
+            float? recorded = script?.StepOf(stepped);
+            bool screenshotKey = false;
+            if (recorded is not null || dt >= MinStepSeconds)
+            {
+                dt = recorded ?? dt;
+                if (script is not null)
+                {
+                    script.FillNext(snapshot, runtime, dt);
+                    if (events is not null) events.Fill(snapshot, mouse: false);
+                    else WindowInput.AddKeys(snapshot);
+                }
+                else if (events is not null)
+                {
+                    events.Fill(snapshot);
+                }
+                else
+                {
+                    WindowInput.ReadMouse(snapshot);
+                    WindowInput.AddKeys(snapshot);
+                }
+                outputs.Frame(snapshot, runtime, dt);
+                runtime.Input.Submit(snapshot);
+                long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+                long stepStarted = Stopwatch.GetTimestamp();
+                runtime.Step(dt);
+                GameKeys.Apply(runtime);
+                if (frameTimes is not null && soak is not null && stepped < reportFrames)
+                {
+                    frameTimes.Record(Stopwatch.GetTimestamp() - stepStarted, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+                    soak.AfterFrame(stepped);
+                }
+                stepped++;
+                toggleFullscreen = runtime.Input.GetKeyDown(Key.F11);
+                screenshotKey = runtime.Input.GetKeyDown(Key.F12);
+            }
             overlay.Visible = runtime.DebugView.OverlayVisible;
-            bool screenshotKey = runtime.Input.GetKeyDown(Key.F12);
             stats.Mark(RunStats.Phase.Step);
 
             var camera = Camera.MainOf(runtime);
@@ -210,7 +276,9 @@ internal static class WindowHost
             stats.Mark(RunStats.Phase.Ui);
             frames++;
             bool last = options.Frames is { } limit && frames >= limit;
-            if (screenshotKey) SaveF12(host, log);
+            if (screenshotKey) SaveF12(session.Host, log);
+            if (options.ScreenshotEvery is { } every && frames % every == 0 && options.ScreenshotFolder is { } folder)
+                SaveScreenshot(Path.Combine(folder, $"frame-{frames / every:D5}.png"), log, makeFolders: false);
             if (last && options.ScreenshotPath is { } shotPath && !SaveScreenshot(shotPath, log, makeFolders: false))
             {
                 // Automation waits for this picture (the log has said why it is missing): the run failed.
@@ -225,7 +293,29 @@ internal static class WindowHost
         }
         stats.FrameStarted(Stopwatch.GetTimestamp());
         log.Info(stats.Summary());
+        if (frameTimes is not null && soak is not null)
+        {
+            var report = new HeadlessReportBuilder(runtime, session.Errors, frameTimes, soak).Build(session.Scene, wall.Elapsed.TotalSeconds);
+            if (!outputs.WriteReport(report, log)) return ExitCodes.Usage;
+        }
         return ExitCodes.Ok;
+    }
+
+    /// <summary>What stops <c>--screenshot-every</c> from saving into <paramref name="folder"/> (made when missing, under a parent that exists), or null.</summary>
+    private static string? FrameFolderProblem(string folder)
+    {
+        if (File.Exists(folder)) return $"The frames cannot be saved into {folder}: it is a file, not a folder";
+        if (Screenshots.Problem(Path.Combine(folder, "frame.png"), makeFolders: false) is null) return null;
+        if (Screenshots.Problem(folder, makeFolders: false) is { } problem) return $"The frames cannot be saved into {folder}: {problem}";
+        try
+        {
+            Directory.CreateDirectory(folder);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"The frames cannot be saved into {folder}: {e.Message}";
+        }
     }
 
     private static TimeSpan SinceProcessStart()

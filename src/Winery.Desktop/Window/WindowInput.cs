@@ -4,10 +4,13 @@ using Winery.Engine.Input;
 namespace Winery.Desktop.Window;
 
 /// <summary>
-/// Reads the mouse and the keys into the one snapshot the host reuses every frame. The left
-/// button is finger 0 of the engine's touch list (the engine does that mapping); GLFW has no
-/// touch screen API of its own, so on Linux a touch screen's fingers arrive through X11 as this
-/// same pointer.
+/// Reads the mouse and the keys into the one snapshot the host reuses every frame, from raylib's
+/// state once a frame: the way in when the window's own events cannot be heard one by one
+/// (<see cref="Input.GlfwInputHook"/>). The left button is finger 0 of the engine's touch list
+/// (the engine does that mapping); GLFW has no touch screen API of its own, so on Linux a touch
+/// screen's fingers arrive through X11 as this same pointer. Only what an input script can say
+/// is read (the left button, the wheel, the game's keys), so every session can be recorded and
+/// replayed; the game acts on nothing else.
 /// </summary>
 internal static class WindowInput
 {
@@ -17,8 +20,6 @@ internal static class WindowInput
         snapshot.Clear();
         snapshot.MousePosition = Raylib.GetMousePosition();
         snapshot.LeftButton = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
-        snapshot.RightButton = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right);
-        snapshot.MiddleButton = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle);
         snapshot.WheelDelta = Raylib.GetMouseWheelMove();
     }
 

@@ -31,8 +31,15 @@ public sealed class AudioSystem
     public IAudioDevice Device
     {
         get => device;
-        set => device = value ?? new NullAudioDevice();
+        set
+        {
+            device = value ?? new NullAudioDevice();
+            if (Listens) foreach (var clip in clips.Values) clip.MakeSoon();
+        }
     }
+
+    // A sound card will ask for the clips' samples soon; the silent device never does.
+    private bool Listens => device is not NullAudioDevice;
 
     /// <summary>The listener that hears: the first enabled one in creation order, or null.</summary>
     public AudioListener? Listener
@@ -66,7 +73,8 @@ public sealed class AudioSystem
 
     /// <summary>
     /// The clip named <paramref name="name"/>: one added with <see cref="AddClip"/>, or else the
-    /// recipe content/sounds/name.json, synthesized the first time and kept for this runtime.
+    /// recipe content/sounds/name.json, kept for this runtime (its samples are made once per
+    /// process, not by this call: see <see cref="SynthesizedClips"/>).
     /// Throws <see cref="SoundRecipeException"/> naming the file and field when it cannot be made.
     /// </summary>
     public AudioClip LoadClip(string name)
@@ -95,7 +103,8 @@ public sealed class AudioSystem
         {
             throw new SoundRecipeException($"{label}: cannot read the sound recipe: {e.Message}", e);
         }
-        var clip = SoundRecipe.Parse(text, label).Synthesize(name);
+        var clip = SynthesizedClips.Get(name, text, label);
+        if (Listens) clip.MakeSoon();
         clips.Add(name, clip);
         return clip;
     }

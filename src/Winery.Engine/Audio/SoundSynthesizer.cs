@@ -29,10 +29,15 @@ internal static class SoundSynthesizer
         return length;
     }
 
-    public static AudioClip Synthesize(SoundRecipe recipe, string name)
+    /// <summary>Mono frames of the recipe's clip.</summary>
+    public static int FrameCount(SoundRecipe recipe) => (int)MathF.Ceiling(LengthSeconds(recipe) * Rate);
+
+    public static AudioClip Synthesize(SoundRecipe recipe, string name) => new(name, Samples(recipe, name), 1, Rate);
+
+    /// <summary>The recipe's <see cref="FrameCount"/> samples; the noise is seeded by <paramref name="name"/>.</summary>
+    public static float[] Samples(SoundRecipe recipe, string name)
     {
-        int total = (int)MathF.Ceiling(LengthSeconds(recipe) * Rate);
-        var samples = new float[total];
+        var samples = new float[FrameCount(recipe)];
         float beat = 60f / recipe.Bpm;
         for (int ti = 0; ti < recipe.Tracks.Length; ti++)
         {
@@ -48,7 +53,7 @@ internal static class SoundSynthesizer
             }
         }
         for (int i = 0; i < samples.Length; i++) samples[i] = Math.Clamp(samples[i], -1f, 1f);
-        return new AudioClip(name, samples, 1, Rate);
+        return samples;
     }
 
     private static void AddNote(float[] samples, bool loop, int start, float holdSeconds, float hz, SoundTrack track, float volume, ref NoiseSource noise)

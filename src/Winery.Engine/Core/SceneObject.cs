@@ -3,13 +3,19 @@ namespace Winery.Engine.Core;
 /// <summary>
 /// A node of the scene: a name, a layer, a tag, an active flag, a transform and components.
 /// </summary>
+/// <remarks>
+/// Items are cloned all through play, so an object keeps no more than it must: its components in
+/// one array of their exact number (adding or removing one, which is rare, makes a new array;
+/// a loop over <see cref="Components"/> sees the components as they were when it began), its tag
+/// as a number and its layer in a byte.
+/// </remarks>
 public sealed class SceneObject : EngineObject
 {
-    private readonly List<Component> components = new(2);
-    private bool activeSelf = true;
-    private int layer;
-
+    private Component[] components;
     private int activationEpoch;
+    private int tag;
+    private byte layer;
+    private bool activeSelf = true;
 
     /// <summary>Makes a root object in the ambient runtime (<see cref="Runtime.Current"/>).</summary>
     public SceneObject(string name) : this(Runtime.Current ?? throw new InvalidOperationException("No runtime is running on this thread."), name)
@@ -17,25 +23,52 @@ public sealed class SceneObject : EngineObject
     }
 
     public SceneObject(Runtime runtime, string name, Transform? parent = null, bool isTemplate = false)
+        : this(runtime, name, parent, isTemplate, ReadOnlySpan<Component>.Empty)
+    {
+    }
+
+    /// <summary>
+    /// An object with <paramref name="more"/> attached after its transform, without their hooks:
+    /// a clone knows its components up front, and one array of the right size is all it needs.
+    /// </summary>
+    internal SceneObject(Runtime runtime, string name, Transform? parent, bool isTemplate, ReadOnlySpan<Component> more)
     {
         Runtime = runtime;
         Name = name;
         IsTemplate = isTemplate || ((object?)parent is not null && parent.SceneObject.IsTemplate);
         Transform = new Transform();
+        components = new Component[1 + more.Length];
+        components[0] = Transform;
         Transform.Attach(this, runtime.NextOrder());
-        components.Add(Transform);
+        for (int i = 0; i < more.Length; i++)
+        {
+            more[i].Attach(this, runtime.NextOrder());
+            components[1 + i] = more[i];
+        }
         if (parent == null) parent = null; // a destroyed parent counts as none
         Transform.AttachInitial(parent);
         if ((object?)parent is null) runtime.Scene.AddRoot(this);
         runtime.Scene.CountCreated(this);
         runtime.Lifecycle.Born(this, parent);
+        for (int i = 0; i < more.Length; i++) runtime.Lifecycle.Register(more[i]);
     }
 
     public Runtime Runtime { get; }
 
     public string Name { get; set; }
 
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get => TagNames.Name(tag);
+        set => tag = TagNames.Number(value);
+    }
+
+    /// <summary>The tag's number (see <see cref="TagNames"/>), for copying it without a look-up.</summary>
+    internal int TagNumber
+    {
+        get => tag;
+        set => tag = value;
+    }
 
     /// <summary>Templates live outside the scene: never updated, found or drawn; only cloned.</summary>
     public bool IsTemplate { get; }
@@ -51,7 +84,7 @@ public sealed class SceneObject : EngineObject
         set
         {
             if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is a number from 0 to 31.");
-            layer = value;
+            layer = (byte)value;
         }
     }
 
@@ -72,7 +105,7 @@ public sealed class SceneObject : EngineObject
     /// <summary>The components in the order they were added; the transform is first.</summary>
     public IReadOnlyList<Component> Components => components;
 
-    public bool CompareTag(string tag) => Tag == tag;
+    public bool CompareTag(string tag) => TagNames.Name(this.tag) == tag;
 
     public void SetActive(bool value)
     {
@@ -109,22 +142,33 @@ public sealed class SceneObject : EngineObject
     internal void AttachWithoutHooks(Component component)
     {
         component.Attach(this, Runtime.NextOrder());
-        components.Add(component);
+        var grown = new Component[components.Length + 1];
+        components.CopyTo(grown, 0);
+        grown[^1] = component;
+        components = grown;
         Runtime.Lifecycle.Register(component);
     }
 
-    internal void RemoveComponentAfterDestroy(Component component) => components.Remove(component);
+    internal void RemoveComponentAfterDestroy(Component component)
+    {
+        int at = Array.IndexOf(components, component);
+        if (at < 0) return;
+        var kept = new Component[components.Length - 1];
+        Array.Copy(components, 0, kept, 0, at);
+        Array.Copy(components, at + 1, kept, at, kept.Length - at);
+        components = kept;
+    }
 
     public T? GetComponent<T>() where T : class
     {
-        for (int i = 0; i < components.Count; i++)
+        for (int i = 0; i < components.Length; i++)
             if (components[i] is T t && !components[i].IsDestroyed) return t;
         return null;
     }
 
     public Component? GetComponent(Type type)
     {
-        for (int i = 0; i < components.Count; i++)
+        for (int i = 0; i < components.Length; i++)
             if (type.IsInstanceOfType(components[i]) && !components[i].IsDestroyed) return components[i];
         return null;
     }
@@ -139,7 +183,7 @@ public sealed class SceneObject : EngineObject
     public void GetComponents<T>(List<T> results) where T : class
     {
         results.Clear();
-        for (int i = 0; i < components.Count; i++)
+        for (int i = 0; i < components.Length; i++)
             if (components[i] is T t && !components[i].IsDestroyed) results.Add(t);
     }
 
@@ -176,7 +220,7 @@ public sealed class SceneObject : EngineObject
     private void CollectInChildren<T>(List<T> results, bool includeInactive) where T : class
     {
         if (!includeInactive && !activeSelf) return;
-        for (int i = 0; i < components.Count; i++)
+        for (int i = 0; i < components.Length; i++)
             if (components[i] is T t && !components[i].IsDestroyed) results.Add(t);
         var kids = Transform.Children;
         for (int i = 0; i < kids.Count; i++) kids[i].SceneObject.CollectInChildren(results, includeInactive);

@@ -3,7 +3,7 @@ using Winery.Engine.Core;
 namespace Winery.Engine.Data;
 
 /// <summary>
-/// The look-up from template objects to their copies and the list of component pairs a clone
+/// The look-up from template objects to their copies and the lists of components a clone
 /// works with, kept per runtime and reused: items are cloned all through play, and making these
 /// afresh for each clone was a third of its garbage. A clone started from a hook inside another
 /// clone rents a second set.
@@ -14,6 +14,9 @@ internal sealed class CloneScratchPool
     {
         public readonly Dictionary<EngineObject, EngineObject> Map = new(ReferenceEqualityComparer.Instance);
         public readonly List<(Component From, Component To)> Pairs = new();
+
+        /// <summary>The new components of the one object being copied, before it exists.</summary>
+        public readonly List<Component> Fresh = new();
     }
 
     private readonly Stack<Scratch> free = new();
@@ -25,6 +28,7 @@ internal sealed class CloneScratchPool
     {
         scratch.Map.Clear();
         scratch.Pairs.Clear();
+        scratch.Fresh.Clear();
         free.Push(scratch);
     }
 }

@@ -33,7 +33,7 @@ internal static class DataReader
         try
         {
             reader.Read();
-            var root = ReadValue(ref reader, lines, file, problems);
+            var root = ReadValue(ref reader, lines, file, problems, new TextCache());
             if (reader.Read()) problems.Add(file, LineOf(lines, reader.TokenStartIndex), null, null, null, "unexpected content after the end of the data.");
             return root;
         }
@@ -50,7 +50,7 @@ internal static class DataReader
 
     private const string EndsEarly = "the file ends before its data is complete (an object, list, text or comment is left open); it may have been cut short.";
 
-    private static DataNode ReadValue(ref Utf8JsonReader reader, int[] lines, string file, SceneProblems problems)
+    private static DataNode ReadValue(ref Utf8JsonReader reader, int[] lines, string file, SceneProblems problems, TextCache texts)
     {
         int line = LineOf(lines, reader.TokenStartIndex);
         switch (reader.TokenType)
@@ -58,14 +58,14 @@ internal static class DataReader
             case JsonTokenType.Null: return new DataNode(DataKind.Null, line);
             case JsonTokenType.True: return new DataNode(DataKind.True, line);
             case JsonTokenType.False: return new DataNode(DataKind.False, line);
-            case JsonTokenType.String: return new DataNode(DataKind.String, line) { Text = Text(ref reader, line, file, problems) ?? "" };
+            case JsonTokenType.String: return new DataNode(DataKind.String, line) { Text = texts.Of(ref reader) ?? Text(ref reader, line, file, problems) ?? "" };
             case JsonTokenType.Number:
-                return new DataNode(DataKind.Number, line) { Text = Encoding.UTF8.GetString(reader.HasValueSequence ? System.Buffers.BuffersExtensions.ToArray(reader.ValueSequence) : reader.ValueSpan) };
+                return new DataNode(DataKind.Number, line) { Text = texts.Of(ref reader) ?? Encoding.UTF8.GetString(reader.HasValueSequence ? System.Buffers.BuffersExtensions.ToArray(reader.ValueSequence) : reader.ValueSpan) };
             case JsonTokenType.StartArray:
             {
                 var items = new List<DataNode>();
                 while (Next(ref reader) != JsonTokenType.EndArray)
-                    items.Add(ReadValue(ref reader, lines, file, problems));
+                    items.Add(ReadValue(ref reader, lines, file, problems, texts));
                 return new DataNode(DataKind.Array, line) { Items = items };
             }
             case JsonTokenType.StartObject:
@@ -74,9 +74,9 @@ internal static class DataReader
                 while (Next(ref reader) != JsonTokenType.EndObject)
                 {
                     int keyLine = LineOf(lines, reader.TokenStartIndex);
-                    string? key = Text(ref reader, keyLine, file, problems);
+                    string? key = texts.Of(ref reader) ?? Text(ref reader, keyLine, file, problems);
                     Next(ref reader);
-                    var value = ReadValue(ref reader, lines, file, problems);
+                    var value = ReadValue(ref reader, lines, file, problems, texts);
                     // An unreadable key is reported once; what it would have set is left out.
                     if (key is null) continue;
                     bool seen = false;
@@ -107,6 +107,35 @@ internal static class DataReader
         }
     }
 
+    /// <summary>
+    /// One string for each short text of a file, however often it stands there: a large scene
+    /// spells its keys, numbers and component names over a hundred thousand times, with a few
+    /// hundred different ones among them.
+    /// </summary>
+    private sealed class TextCache
+    {
+        private const int MaxLength = 64;
+
+        private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
+        private readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> lookup;
+
+        public TextCache() => lookup = strings.GetAlternateLookup<ReadOnlySpan<char>>();
+
+        /// <summary>The token's text; null when it is long, escaped or not valid UTF-8, which the caller reads its own way.</summary>
+        public string? Of(ref Utf8JsonReader reader)
+        {
+            if (reader.HasValueSequence || reader.ValueIsEscaped || reader.ValueSpan.Length > MaxLength) return null;
+            Span<char> chars = stackalloc char[MaxLength];
+            if (System.Text.Unicode.Utf8.ToUtf16(reader.ValueSpan, chars, out _, out int written, replaceInvalidSequences: false) != System.Buffers.OperationStatus.Done)
+                return null;
+            var text = chars[..written];
+            if (lookup.TryGetValue(text, out var known)) return known;
+            var made = new string(text);
+            strings.Add(made, made);
+            return made;
+        }
+    }
+
     private static JsonTokenType Next(ref Utf8JsonReader reader)
     {
         if (!reader.Read()) throw new JsonException(EndsEarly);
@@ -115,10 +144,15 @@ internal static class DataReader
 
     private static int[] LineStarts(ReadOnlySpan<byte> utf8)
     {
-        var starts = new List<int> { 0 };
-        for (int i = 0; i < utf8.Length; i++)
-            if (utf8[i] == (byte)'\n') starts.Add(i + 1);
-        return starts.ToArray();
+        // Counted first: a large scene has a hundred thousand lines, and a growing list of them was
+        // a good part of a load's garbage.
+        var starts = new int[1 + utf8.Count((byte)'\n')];
+        for (int line = 1, from = 0; line < starts.Length; line++)
+        {
+            from += utf8[from..].IndexOf((byte)'\n') + 1;
+            starts[line] = from;
+        }
+        return starts;
     }
 
     private static int LineOf(int[] starts, long offset)

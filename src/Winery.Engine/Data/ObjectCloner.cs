@@ -3,6 +3,7 @@ using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.InteropServices;
 using Winery.Engine.Core;
 
 namespace Winery.Engine.Data;
@@ -25,7 +26,7 @@ internal static class ObjectCloner
         runtime.Lifecycle.Suspend();
         try
         {
-            root = CopyTree(runtime, template, parent, map, pairs);
+            root = CopyTree(runtime, template, parent, scratch);
             if (worldPose) root.Transform.SetPositionAndRotation(position, rotation);
             else root.Transform.SetLocalPositionAndRotation(position, rotation);
             for (int i = 0; i < pairs.Count; i++) CopyFields(pairs[i].From, pairs[i].To, map);
@@ -56,17 +57,11 @@ internal static class ObjectCloner
         throw new InvalidOperationException("The component is not on its object.");
     }
 
-    private static SceneObject CopyTree(Runtime runtime, SceneObject source, Transform? parent, Dictionary<EngineObject, EngineObject> map, List<(Component From, Component To)> pairs)
+    private static SceneObject CopyTree(Runtime runtime, SceneObject source, Transform? parent, CloneScratchPool.Scratch scratch)
     {
-        var copy = new SceneObject(runtime, source.Name, parent);
-        copy.Layer = source.Layer;
-        copy.Tag = source.Tag;
-        copy.SetActiveSelfWithoutHooks(source.ActiveSelf);
-        var st = source.Transform;
-        copy.Transform.SetLocalPositionAndRotation(st.LocalPosition, st.LocalRotation);
-        copy.Transform.LocalScale = st.LocalScale;
-        map[source] = copy;
-        map[st] = copy.Transform;
+        var map = scratch.Map;
+        var pairs = scratch.Pairs;
+        var fresh = scratch.Fresh;
         var comps = source.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -74,12 +69,22 @@ internal static class ObjectCloner
             if (c is Transform || c.IsDestroyed) continue;
             var nc = (Component)Activator.CreateInstance(c.GetType())!;
             nc.Enabled = c.Enabled;
-            copy.AttachWithoutHooks(nc);
             map[c] = nc;
             pairs.Add((c, nc));
+            fresh.Add(nc);
         }
+        var copy = new SceneObject(runtime, source.Name, parent, isTemplate: false, CollectionsMarshal.AsSpan(fresh));
+        fresh.Clear();
+        copy.Layer = source.Layer;
+        copy.TagNumber = source.TagNumber;
+        copy.SetActiveSelfWithoutHooks(source.ActiveSelf);
+        var st = source.Transform;
+        copy.Transform.SetLocalPositionAndRotation(st.LocalPosition, st.LocalRotation);
+        copy.Transform.LocalScale = st.LocalScale;
+        map[source] = copy;
+        map[st] = copy.Transform;
         var kids = st.Children;
-        for (int i = 0; i < kids.Count; i++) CopyTree(runtime, kids[i].SceneObject, copy.Transform, map, pairs);
+        for (int i = 0; i < kids.Count; i++) CopyTree(runtime, kids[i].SceneObject, copy.Transform, scratch);
         return copy;
     }
 
@@ -87,6 +92,7 @@ internal static class ObjectCloner
     {
         var copiers = CopyPlan.Of(from.GetType()).Copiers;
         for (int i = 0; i < copiers.Length; i++) copiers[i](from, to, map);
+        if (from is ICopiesToClones own) own.CopyToClone((Component)to);
         if (to is ISceneDataCallbacks cb) cb.OnAfterDeserialize();
     }
 
@@ -165,7 +171,7 @@ internal static class ObjectCloner
 
         public CopyKind Kind { get; }
 
-        /// <summary>The fields to copy: designer-set ones of a class or component, every one of a struct.</summary>
+        /// <summary>The fields to copy: designer-set ones of a class or component (less those a component copies itself), every one of a struct.</summary>
         public FieldInfo[] Fields { get; }
 
         public Type? Element { get; }
@@ -191,7 +197,11 @@ internal static class ObjectCloner
             if (t == typeof(string) || SceneFields.IsPlainValue(t) || typeof(Delegate).IsAssignableFrom(t))
                 return new CopyPlan(t, CopyKind.AsIs, none, null);
             if (typeof(EngineObject).IsAssignableFrom(t))
-                return new CopyPlan(t, CopyKind.Reference, designerSet, null);
+            {
+                // What the component hands to its clones itself is not copied here as well.
+                var copied = Array.FindAll(designerSet, static f => !f.IsDefined(typeof(CopiedToClonesByOwnerAttribute), inherit: true));
+                return new CopyPlan(t, CopyKind.Reference, copied, null);
+            }
             if (t.IsArray)
             {
                 if (t.GetArrayRank() != 1) return new CopyPlan(t, CopyKind.AsIs, none, null);

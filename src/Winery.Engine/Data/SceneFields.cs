@@ -10,6 +10,7 @@ public static class SceneFields
     // Type facts, the same for every runtime.
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> Cache = new();
     private static readonly ConcurrentDictionary<Type, bool> PlainValueCache = new();
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> RequiredCache = new();
 
     public static IReadOnlyList<FieldInfo> Of(Type type) => ArrayOf(type);
 
@@ -26,6 +27,13 @@ public static class SceneFields
         }
         return fields.ToArray();
     });
+
+    /// <summary>
+    /// The designer-set fields marked <see cref="SceneFieldAttribute.Required"/>; worked out once,
+    /// since reading attributes allocates and every load checks every component.
+    /// </summary>
+    internal static FieldInfo[] RequiredOf(Type type) => RequiredCache.GetOrAdd(type, static t =>
+        Array.FindAll(ArrayOf(t), static f => f.GetCustomAttribute<SceneFieldAttribute>() is { Required: true }));
 
     /// <summary>A value type with no reference anywhere inside: it copies as it is.</summary>
     public static bool IsPlainValue(Type type) => PlainValueCache.GetOrAdd(type, static t =>

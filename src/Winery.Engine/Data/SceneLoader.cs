@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.InteropServices;
 using System.Text;
 using Winery.Engine.Core;
 using Winery.Engine.Platform;
@@ -78,6 +79,7 @@ internal static class SceneLoader
         var files = planner.Files;
         var built = new List<SceneObject>();
         var sceneRoots = new List<SceneObject>();
+        var made = new List<Component>();
         var lifecycle = runtime.Lifecycle;
         lifecycle.Suspend();
         try
@@ -87,7 +89,7 @@ internal static class SceneLoader
                 var file = files[f];
                 for (int i = 0; i < file.Roots.Count; i++)
                 {
-                    var obj = BuildObject(runtime, file.Roots[i], null, file.IsTemplate, problems);
+                    var obj = BuildObject(runtime, file.Roots[i], null, file.IsTemplate, problems, made);
                     if ((object?)obj is null) continue;
                     built.Add(obj);
                     if (!file.IsTemplate) sceneRoots.Add(obj);
@@ -114,15 +116,9 @@ internal static class SceneLoader
         lifecycle.CompleteBuild(sceneRoots);
     }
 
-    private static SceneObject? BuildObject(Runtime runtime, ObjectPlan plan, SceneObject? parent, bool isTemplate, SceneProblems problems)
+    private static SceneObject? BuildObject(Runtime runtime, ObjectPlan plan, SceneObject? parent, bool isTemplate, SceneProblems problems, List<Component> made)
     {
-        var obj = new SceneObject(runtime, plan.Name, (object?)parent is null ? null : parent.Transform, isTemplate);
-        plan.Built = obj;
-        obj.Layer = plan.Layer;
-        obj.Tag = plan.Tag;
-        obj.SetActiveSelfWithoutHooks(plan.Active);
-        obj.Transform.SetLocalPositionAndRotation(plan.Position, plan.Rotation);
-        obj.Transform.LocalScale = plan.Scale;
+        // The components are made first, so that the object gets them all at once, in one array.
         foreach (var c in plan.Components)
         {
             Component component;
@@ -136,10 +132,18 @@ internal static class SceneLoader
                 continue;
             }
             component.Enabled = c.Enabled;
-            obj.AttachWithoutHooks(component);
+            made.Add(component);
             c.Built = component;
         }
-        foreach (var child in plan.Children) BuildObject(runtime, child, obj, isTemplate, problems);
+        var obj = new SceneObject(runtime, plan.Name, (object?)parent is null ? null : parent.Transform, isTemplate, CollectionsMarshal.AsSpan(made));
+        made.Clear();
+        plan.Built = obj;
+        obj.Layer = plan.Layer;
+        obj.Tag = plan.Tag;
+        obj.SetActiveSelfWithoutHooks(plan.Active);
+        obj.Transform.SetLocalPositionAndRotation(plan.Position, plan.Rotation);
+        obj.Transform.LocalScale = plan.Scale;
+        foreach (var child in plan.Children) BuildObject(runtime, child, obj, isTemplate, problems, made);
         return obj;
     }
 
@@ -160,11 +164,10 @@ internal static class SceneLoader
 
     private static void CheckRequired(ComponentPlan c, SceneProblems problems)
     {
-        var fields = SceneFields.ArrayOf(c.Type);
+        var fields = SceneFields.RequiredOf(c.Type);
         for (int i = 0; i < fields.Length; i++)
         {
             var field = fields[i];
-            if (field.GetCustomAttribute<SceneFieldAttribute>() is not { Required: true }) continue;
             string? missing = field.GetValue(c.Built) switch
             {
                 null => "is required but not set",

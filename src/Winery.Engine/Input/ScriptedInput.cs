@@ -29,6 +29,13 @@ namespace Winery.Engine.Input;
 /// A frame takes every event that is due by its time, but at most one press or release and one
 /// press of each key: a down and an up due in the same frame go to two frames, so no tap is lost
 /// to a long step. Blank lines are skipped.
+/// <para>
+/// A recorded session also says how long each of its frames was, one <c>step</c> line per frame
+/// in the order they were played (<c>{"t": 2.016667, "step": 0.016667}</c>, <c>t</c> being the
+/// time the frame reached, for the reader): a host that plays the script steps its frames by
+/// <see cref="StepOf"/> while there are steps, so the replay meets every event in the frame that
+/// met it when it was recorded.
+/// </para>
 /// </summary>
 public sealed class ScriptedInput
 {
@@ -46,19 +53,25 @@ public sealed class ScriptedInput
     // JsonDocument's default; a line of events never comes near it.
     private const int MaxLineDepth = 64;
 
+    // Step lines are a recording's; a hand-written line is told of the fields people write.
     private const string Fields = "t, down, up, move, wheel, key; view on the first line";
+
+    /// <summary>The longest frame a recording can hold: a host never steps more than this at once.</summary>
+    public const float MaxStepSeconds = 1f;
     private const string KeyNames = "F3, F11, F12, Escape or Esc";
 
     private readonly ScriptEvent[] events;
+    private readonly float[] steps;
     private readonly InputSnapshot scratch = new();
     private int next;
     private bool held;
     private Vector2 position;
     private double lastTime = double.NegativeInfinity;
 
-    private ScriptedInput(ScriptEvent[] events, int viewWidth, int viewHeight)
+    private ScriptedInput(ScriptEvent[] events, float[] steps, int viewWidth, int viewHeight)
     {
         this.events = events;
+        this.steps = steps;
         ViewWidth = viewWidth;
         ViewHeight = viewHeight;
     }
@@ -77,6 +90,12 @@ public sealed class ScriptedInput
 
     /// <summary>Whether every event has been handed on.</summary>
     public bool Finished => next >= events.Length;
+
+    /// <summary>Frames whose length the script gives (its <c>step</c> lines); 0 for a script written by hand.</summary>
+    public int StepCount => steps.Length;
+
+    /// <summary>The length in seconds of frame <paramref name="frame"/> (from 0) as recorded, or null past the recorded frames.</summary>
+    public float? StepOf(int frame) => frame >= 0 && frame < steps.Length ? steps[frame] : null;
 
     /// <summary>
     /// Reads a script file. The name must end in ".jsonl" and may not climb out of its folder
@@ -106,6 +125,8 @@ public sealed class ScriptedInput
     public static ScriptedInput Parse(string text, string sourceName)
     {
         var events = new List<ScriptEvent>();
+        var steps = new List<float>();
+        double lastTime = 0;
         int viewWidth = DefaultViewWidth, viewHeight = DefaultViewHeight;
         bool down = false;
         int downLine = 0, firstLine = 0;
@@ -126,8 +147,14 @@ public sealed class ScriptedInput
                 (viewWidth, viewHeight) = size;
                 continue;
             }
-            if (events.Count > 0 && e.Time < events[^1].Time)
-                throw where.Error("t", $"{e.Time} comes before {events[^1].Time} of an earlier line");
+            if (events.Count + steps.Count > 0 && e.Time < lastTime)
+                throw where.Error("t", $"{e.Time} comes before {lastTime} of an earlier line");
+            lastTime = e.Time;
+            if (e.Kind == EventKind.Step)
+            {
+                steps.Add(e.Wheel);
+                continue;
+            }
             if (e.Kind == EventKind.Down && down) throw where.Error("down", $"the finger is already down since line {downLine}");
             if (e.Kind == EventKind.Up && !down) throw where.Error("up", "the finger is not down");
             if (e.Kind is EventKind.Down or EventKind.Up)
@@ -137,7 +164,7 @@ public sealed class ScriptedInput
             }
             events.Add(e);
         }
-        return new ScriptedInput(events.ToArray(), viewWidth, viewHeight);
+        return new ScriptedInput(events.ToArray(), steps.ToArray(), viewWidth, viewHeight);
     }
 
     /// <summary>
@@ -323,6 +350,7 @@ public sealed class ScriptedInput
                 case "move":
                 case "wheel":
                 case "key":
+                case "step":
                     if (kind is not null) throw where.Error(property.Name, $"a line holds one event, and it already has '{kindField}'");
                     kind = property.Name switch
                     {
@@ -330,10 +358,12 @@ public sealed class ScriptedInput
                         "up" => EventKind.Up,
                         "move" => EventKind.Move,
                         "wheel" => EventKind.Wheel,
+                        "step" => EventKind.Step,
                         _ => EventKind.Key,
                     };
                     kindField = property.Name;
                     if (kind == EventKind.Wheel) wheel = ReadWheel(value, where);
+                    else if (kind == EventKind.Step) wheel = ReadStep(value, where);
                     else if (kind == EventKind.Key) key = ReadKey(value, where);
                     else at = ReadPoint(value, where, property.Name);
                     break;
@@ -347,7 +377,7 @@ public sealed class ScriptedInput
             return default;
         }
         if (time is null) throw where.Error("t", "is missing");
-        if (kind is null) throw where.Error("down", "is missing: a line needs one of down, up, move, wheel or key");
+        if (kind is null) throw where.Error("down", "is missing: a line needs one of down, up, move, wheel, key or step");
         return new ScriptEvent(time.Value, kind.Value, at, wheel, key);
     }
 
@@ -367,6 +397,13 @@ public sealed class ScriptedInput
         if (value.ValueKind != JsonValueKind.Number || !value.TryGetSingle(out float notches) || !float.IsFinite(notches) || notches == 0f)
             throw where.Error("wheel", "must be a number of notches other than 0 (positive zooms in)");
         return notches;
+    }
+
+    private static float ReadStep(JsonElement value, Where where)
+    {
+        if (value.ValueKind != JsonValueKind.Number || !value.TryGetSingle(out float seconds) || !float.IsFinite(seconds) || seconds <= 0f || seconds > MaxStepSeconds)
+            throw where.Error("step", $"must be a frame's length in seconds, more than 0 and at most {MaxStepSeconds}");
+        return seconds;
     }
 
     private static Key ReadKey(JsonElement value, Where where)
@@ -400,8 +437,10 @@ public sealed class ScriptedInput
         Up,
         Wheel,
         Key,
+        Step,
     }
 
+    // A step line's length travels in Wheel: the two never share a line.
     private readonly record struct ScriptEvent(double Time, EventKind Kind, Vector2 Position, float Wheel, Key Key);
 
     private readonly record struct Where(string Source, int Line)

@@ -1,4 +1,5 @@
 using Winery.Engine.Core;
+using Winery.Engine.Data;
 using Winery.Engine.Logging;
 using Winery.Engine.Physics;
 
@@ -12,31 +13,58 @@ namespace Winery.Engine.Rendering;
 /// this renderer only; <see cref="SharedMaterials"/> reads and sets the list without copying.
 /// A disabled renderer, or one on an inactive object, is not drawn.
 /// </summary>
-public abstract class Renderer : Component
+/// <remarks>
+/// A clone shows its template's materials, the very instances, until something could change them:
+/// <see cref="SharedMaterial"/>, <see cref="Materials"/> and <see cref="Material"/> copy them first,
+/// so a clone never changes its template. Items are cloned all through play and nearly none of
+/// them is ever tinted; a list and a material of its own for each of their renderers was a third
+/// of a clone's bytes. The materials are kept in an array that is never written in place, so
+/// sharing it is safe; any change makes a new one.
+/// </remarks>
+public abstract class Renderer : Component, ISceneDataCallbacks, ICopiesToClones
 {
-    [SceneField] private List<Material> materials = new();
+    [SceneField, CopiedToClonesByOwner] private Material[] materials = Array.Empty<Material>();
 
-    private bool instanced;
+    private MaterialOwner owner;
 
-    /// <summary>The list as it is, copies or not. Do not modify; set a new list instead.</summary>
+    private enum MaterialOwner : byte
+    {
+        /// <summary>Set in data or code: handed out as they are.</summary>
+        Shared,
+
+        /// <summary>The template's, seen by a clone: copied before anything can change them.</summary>
+        Template,
+
+        /// <summary>This renderer's own copies.</summary>
+        Own,
+    }
+
+    /// <summary>
+    /// The materials as they are drawn, copies or not (on a clone they may still be its template's):
+    /// read them, and change them through <see cref="Materials"/>. Setting copies the list.
+    /// </summary>
     public IReadOnlyList<Material> SharedMaterials
     {
-        get => Materials0();
+        get => materials;
         set
         {
-            materials = new List<Material>(value);
-            instanced = false;
+            materials = WithoutGaps(value as Material[] ?? value.ToArray(), alwaysCopy: true);
+            owner = MaterialOwner.Shared;
         }
     }
 
-    /// <summary>The first of <see cref="SharedMaterials"/>, or null.</summary>
+    /// <summary>The first of <see cref="SharedMaterials"/>, or null; on a clone, a copy of its template's.</summary>
     public Material? SharedMaterial
     {
-        get => Materials0().Count > 0 ? materials[0] : null;
+        get
+        {
+            if (owner == MaterialOwner.Template) TakeCopies(MaterialOwner.Shared);
+            return materials.Length > 0 ? materials[0] : null;
+        }
         set
         {
-            materials = value is null ? new List<Material>() : new List<Material> { value };
-            instanced = false;
+            materials = value is null ? Array.Empty<Material>() : new[] { value };
+            owner = MaterialOwner.Shared;
         }
     }
 
@@ -45,13 +73,8 @@ public abstract class Renderer : Component
     {
         get
         {
-            var list = Materials0();
-            if (!instanced)
-            {
-                for (int i = 0; i < list.Count; i++) list[i] = list[i].Clone();
-                instanced = true;
-            }
-            return list;
+            if (owner != MaterialOwner.Own) TakeCopies(MaterialOwner.Own);
+            return materials;
         }
     }
 
@@ -61,13 +84,13 @@ public abstract class Renderer : Component
         get
         {
             var list = Materials;
-            if (list.Count == 0) materials.Add(new Material());
+            if (list.Count == 0) materials = new[] { new Material() };
             return materials[0];
         }
     }
 
     /// <summary>Whether <see cref="Materials"/> has already made this renderer's own copies.</summary>
-    public bool HasOwnMaterials => instanced;
+    public bool HasOwnMaterials => owner == MaterialOwner.Own;
 
     /// <summary>Drawn this frame: enabled on an object active in the hierarchy.</summary>
     public bool IsVisible => IsActiveAndEnabled;
@@ -80,8 +103,8 @@ public abstract class Renderer : Component
 
     protected internal override void OnCreated()
     {
-        var list = Materials0();
-        for (int i = 0; i < list.Count; i++)
+        var list = materials;
+        for (int i = 0; i < list.Length; i++)
         {
             var m = list[i];
             if (!Material.TryParseTexture(m.TextureName, out _))
@@ -96,12 +119,48 @@ public abstract class Renderer : Component
 
     protected internal override void OnDisabled() => Runtime.Renderers.Remove(this);
 
-    private List<Material> Materials0()
+    private void TakeCopies(MaterialOwner now)
     {
-        // Scene data may leave the list out or hold gaps; a renderer always has a list without them.
-        materials ??= new List<Material>();
-        for (int i = materials.Count - 1; i >= 0; i--)
-            if (materials[i] is null) materials.RemoveAt(i);
-        return materials;
+        var copies = new Material[materials.Length];
+        for (int i = 0; i < copies.Length; i++) copies[i] = materials[i].Clone();
+        materials = copies;
+        owner = now;
+    }
+
+    void ICopiesToClones.CopyToClone(Component clone)
+    {
+        var copy = (Renderer)clone;
+        if (owner == MaterialOwner.Own)
+        {
+            // These copies change with this renderer; the clone starts from how they look now.
+            copy.materials = materials;
+            copy.TakeCopies(MaterialOwner.Shared);
+        }
+        else
+        {
+            copy.materials = materials;
+            copy.owner = MaterialOwner.Template;
+        }
+    }
+
+    void ISceneDataCallbacks.OnBeforeSerialize()
+    {
+    }
+
+    // Scene data may leave the list out or hold gaps; a renderer always has a list without them.
+    void ISceneDataCallbacks.OnAfterDeserialize() => materials = WithoutGaps(materials, alwaysCopy: false);
+
+    private static Material[] WithoutGaps(Material[]? list, bool alwaysCopy)
+    {
+        if (list is null || list.Length == 0) return Array.Empty<Material>();
+        int gaps = 0;
+        for (int i = 0; i < list.Length; i++)
+            if (list[i] is null) gaps++;
+        if (gaps == 0 && !alwaysCopy) return list;
+        var kept = new Material[list.Length - gaps];
+        int n = 0;
+        for (int i = 0; i < list.Length; i++)
+            if (list[i] is not null) kept[n++] = list[i];
+        return kept;
     }
 }

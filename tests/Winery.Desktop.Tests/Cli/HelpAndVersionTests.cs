@@ -70,6 +70,6 @@ public sealed partial class HelpAndVersionTests
         Assert.Equal(new[] { "--headless", "--height", "--help" }, t.Out.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')));
     }
 
-    [GeneratedRegex(@"^  (?<names>-{1,2}[a-z?]+(, -{1,2}[a-z?]+)*)( [A-Z]+)?( {2,}|$)")]
+    [GeneratedRegex(@"^  (?<names>-{1,2}[a-z?][a-z?-]*(, -{1,2}[a-z?][a-z?-]*)*)( [A-Z]+)*( {2,}|$)")]
     private static partial Regex OptionLine();
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Winery.Desktop.Drawing;
+using Winery.Engine.Cameras;
 using Winery.Engine.Core;
 using Winery.Engine.Particles;
 using Winery.Engine.Rendering;
@@ -115,19 +116,120 @@ public sealed class DrawListTests
         Assert.Equal(0, spheres.Casters);
     }
 
-    [Fact]
-    public void A_steady_frame_of_collecting_allocates_nothing()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_steady_frame_of_collecting_allocates_nothing(bool culled)
     {
         var rt = Plant(out _);
         for (int i = 0; i < 200; i++)
             Shape(rt, $"Item{i}", (PrimitiveMesh)(i % 7), new Vector3(i % 10, 0.5f, i / 10), Vector3.One * 0.3f, new Material(Color.White, Material.TextureNames[i % 5]));
         rt.Run(1);
         var list = new DrawList();
-        list.Collect(rt);
-        list.Collect(rt);
+        // Over the middle of the rows: some items in view, some only by their shadows, some not at all.
+        var view = culled ? ViewVolume.Of(Above.WithPose(new Vector3(5, 20, 10), Above.Rotation)) : ViewVolume.Everything;
+        list.Collect(rt, view);
+        list.Collect(rt, view);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++) list.Collect(rt);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Cleanest(() =>
+        {
+            for (int i = 0; i < 20; i++) list.Collect(rt, view);
+        }));
+        Assert.Equal(culled, list.Culled > 0);
+    }
+
+    // Straight down from 20 m up over the origin, +z at the top of the screen: x ±8.89, z ±5.
+    private static readonly CameraView Above = new(new Vector3(0, 20, 0), MathUtil.Euler(90f, 0f, 0f), 60f, 0.3f, 100f, true, 5f, 1280, 720);
+
+    private static bool Holds(InstanceBatch batch, float x, bool shadows)
+    {
+        var items = shadows ? batch.Shadows : batch.Items;
+        for (int i = 0; i < (shadows ? batch.Casters : batch.Count); i++)
+            if (MathF.Abs(items[i].M14 - x) < 1e-4f) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// The sun's rays run towards +x (and +z), so a caster left of the view throws its shadow into
+    /// it, and one right of the view throws it further away.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 0f, 0.8f, true, true)]
+    [InlineData(20f, 0f, 0.8f, false, false)]
+    [InlineData(0f, -6f, 0.8f, false, false)]
+    [InlineData(9.2f, 0f, 0.8f, true, true)]     // partly in view, by its side
+    [InlineData(0f, 5.3f, 0.8f, true, true)]     // partly in view, by its far end
+    [InlineData(-9.5f, 0f, 0.8f, false, true)]   // just off the left edge, its shadow in view
+    [InlineData(-11f, 0f, 8f, false, true)]      // a tall pole off the left edge throws a long shadow in
+    [InlineData(11f, 0f, 8f, false, false)]      // the same off the right edge throws it away
+    public void Only_what_the_view_sees_is_drawn_and_only_shadows_that_fall_in_it_are_cast(float x, float z, float height, bool drawn, bool casts)
+    {
+        var rt = new Runtime(new RuntimeOptions { RethrowFailures = true });
+        Shape(rt, "Floor", PrimitiveMesh.Cube, new Vector3(0, -0.05f, 0), new Vector3(60, 0.1f, 60), new Material(Color.FromHex("#D9CFC1")));
+        Shape(rt, "Crate", PrimitiveMesh.Cube, new Vector3(x, height / 2, z), new Vector3(0.8f, height, 0.8f), new Material(Color.FromHex("#A0703C"), "wood"));
+        rt.Run(1);
+        var list = new DrawList();
+        list.Collect(rt, ViewVolume.Of(Above));
+
+        var wood = list[DrawList.BatchOf((int)PrimitiveMesh.Cube, ProceduralTexture.Wood)];
+        Assert.Equal(drawn, Holds(wood, x, shadows: false));
+        Assert.Equal(casts, Holds(wood, x, shadows: true));
+        Assert.Equal(drawn ? 2 : 1, list.Instances);
+        Assert.Equal(drawn ? 0 : 1, list.Culled);
+    }
+
+    [Fact]
+    public void What_moves_into_the_view_is_drawn_and_what_leaves_it_is_not()
+    {
+        var rt = Plant(out var crate);
+        var list = new DrawList();
+        var view = ViewVolume.Of(Above);
+        var belt = Shape(rt, "Belt", PrimitiveMesh.Cube, new Vector3(30, 0.7f, 0), new Vector3(9, 0.12f, 1.1f), new Material(Color.FromHex("#6C737A")), new Material(Color.FromHex("#3B3F45"), "belt"));
+        crate.Transform.LocalPosition = new Vector3(30, 0.4f, 0);
+        rt.Run(1);
+        list.Collect(rt, view);
+        var wood = list[DrawList.BatchOf((int)PrimitiveMesh.Cube, ProceduralTexture.Wood)];
+        var top = list[DrawList.BatchOf(DrawList.TopFace, ProceduralTexture.Belt)];
+        Assert.Equal((0, 0, 0), (wood.Count, wood.Casters, top.Count));
+
+        crate.Transform.LocalPosition = new Vector3(3, 0.4f, 0);
+        belt.Transform.LocalPosition = new Vector3(-12, 0.7f, 0);
+        rt.Run(1);
+        list.Collect(rt, view);
+        Assert.Equal((1, 1), (wood.Count, wood.Casters));
+        Assert.Equal(3f, wood.Items[0].M14, 4);
+        // The belt's frame reaches in from the left edge, and the belt on its top comes with it.
+        Assert.Equal(1, top.Count);
+
+        crate.Transform.LocalPosition = new Vector3(-30, 0.4f, 0);
+        rt.Run(1);
+        list.Collect(rt, view);
+        Assert.Equal((0, 0), (wood.Count, wood.Casters));
+    }
+
+    [Fact]
+    public void Particles_out_of_view_are_not_drawn()
+    {
+        var rt = new Runtime(new RuntimeOptions { RethrowFailures = true });
+        ParticleEffect Burst(Vector3 at)
+        {
+            var o = rt.CreateObject("Burst");
+            o.Transform.LocalPosition = at;
+            var fx = o.AddComponent<ParticleEffect>();
+            fx.burstCount = 12;
+            fx.startLifetime = 5f;
+            fx.startSize = 0.2f;
+            fx.startSpeed = 0f;
+            return fx;
+        }
+        var seen = Burst(new Vector3(0, 1, 0));
+        var away = Burst(new Vector3(40, 1, 0));
+        rt.Run(3);
+        var list = new DrawList();
+        list.Collect(rt, ViewVolume.Of(Above));
+
+        Assert.True(away.ParticleCount > 0, "the effect emitted nothing");
+        Assert.Equal(seen.ParticleCount, list[DrawList.BatchOf((int)PrimitiveMesh.Sphere, ProceduralTexture.None)].Count);
+        Assert.Equal(away.ParticleCount, list.Culled);
     }
 }

@@ -60,4 +60,18 @@ public sealed class PrimitiveMeshBuilderTests
         }
         Assert.All(data.Normals, n => Assert.Equal(1f, n.Length(), 3));
     }
+
+    /// <summary>The shadow pass draws the welded shapes: the same triangles, corner for corner, from fewer vertices.</summary>
+    [Theory]
+    [MemberData(nameof(Meshes))]
+    public void A_welded_shape_has_the_same_triangles_over_one_vertex_per_position(PrimitiveMesh mesh, bool forShadow)
+    {
+        var data = PrimitiveMeshBuilder.Build(mesh, forShadow ? MeshDetail.Shadow : MeshDetail.Full);
+        var welded = data.WeldedByPosition();
+
+        Assert.Equal(data.Indices.Select(i => data.Positions[i]), welded.Indices.Select(i => welded.Positions[i]));
+        Assert.Equal(welded.VertexCount, welded.Positions.Distinct().Count());
+        Assert.Equal(data.Positions.Distinct().Count(), welded.VertexCount);
+        if (mesh == PrimitiveMesh.Cube) Assert.Equal(8, welded.VertexCount);
+    }
 }

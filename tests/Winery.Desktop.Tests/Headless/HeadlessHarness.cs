@@ -14,7 +14,7 @@ internal sealed class HeadlessHarness : IDisposable
     public string Home => home;
 
     /// <summary>The fields of a report that measure the machine rather than the game.</summary>
-    public static readonly string[] MeasuredFields = { "wallSeconds", "frameMicroseconds", "allocatedBytesPerFrame", "managedHeap" };
+    public static readonly string[] MeasuredFields = { "wallSeconds", "frameMicroseconds", "allocatedBytesPerFrame", "managedHeap", "gc" };
 
     public (int Exit, string Out, string Error) Run(params string[] args)
     {

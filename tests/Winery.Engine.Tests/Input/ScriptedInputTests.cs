@@ -313,3 +313,32 @@ public class ScriptedInputTests
         Assert.True(rt.Input.GetKeyDown(Key.F3));
     }
 }
+
+public class RecordedStepTests
+{
+    [Fact]
+    public void Step_lines_give_each_recorded_frame_its_length_and_are_not_events()
+    {
+        var script = ScriptedInput.Parse("""
+            {"view": [640, 360]}
+            {"t": 0.02, "step": 0.02}
+            {"t": 0.025, "down": [10, 20]}
+            {"t": 0.03, "step": 0.01}
+            {"t": 0.03, "up": [10, 20]}
+            """, "rec.jsonl");
+        Assert.Equal(2, script.Count);
+        Assert.Equal(2, script.StepCount);
+        Assert.Equal(new float?[] { 0.02f, 0.01f, null }, new[] { script.StepOf(0), script.StepOf(1), script.StepOf(2) });
+    }
+
+    [Theory]
+    [InlineData("{\"t\": 0, \"step\": 0}", "more than 0")]
+    [InlineData("{\"t\": 0, \"step\": 1.5}", "at most 1")]
+    [InlineData("{\"t\": 0, \"step\": \"fast\"}", "frame's length")]
+    [InlineData("{\"t\": 1, \"step\": 0.1}\n{\"t\": 0.5, \"move\": [1, 1]}", "comes before 1")]
+    public void A_bad_step_line_is_refused_saying_why(string text, string problem)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => ScriptedInput.Parse(text, "rec.jsonl"));
+        Assert.Contains(problem, e.Message, StringComparison.Ordinal);
+    }
+}

@@ -172,6 +172,75 @@ public class MeshRendererTests
         Assert.Equal("wood", clone.SharedMaterial.TextureName);
     }
 
+    [Fact]
+    public void Clones_show_their_templates_materials_until_something_could_change_them()
+    {
+        var (rt, _) = NewRuntime();
+        var belt = new Material(Color.FromHex("#3B3F45"), "belt");
+        var template = Add(rt, PrimitiveMesh.Cube, new Material(Wood, "wood"), belt);
+        var a = rt.Clone(template);
+        var b = rt.Clone(template);
+
+        // Drawing reads the shared list: the very instances, nothing made for each item.
+        Assert.Same(template.SharedMaterials[0], a.SharedMaterials[0]);
+        Assert.Same(belt, b.SharedMaterials[1]);
+        Assert.False(a.HasOwnMaterials);
+
+        a.Materials[1].textureOffset = new Vector2(0.5f, 0f);
+        a.Material.color = Color.White;
+
+        Assert.True(a.HasOwnMaterials);
+        Assert.Equal((Color.White, new Vector2(0.5f, 0f)), (a.SharedMaterials[0].color, a.SharedMaterials[1].textureOffset));
+        Assert.Equal((Wood, Vector2.Zero), (template.SharedMaterials[0].color, belt.textureOffset));
+        Assert.Same(belt, b.SharedMaterials[1]);
+        Assert.Equal(Wood, b.SharedMaterials[0].color);
+        // A clone's single shared material is its own to change as well.
+        b.SharedMaterial!.color = Color.White;
+        Assert.Equal(Wood, template.SharedMaterial!.color);
+    }
+
+    [Fact]
+    public void A_clone_of_a_renderer_with_its_own_copies_starts_from_how_they_look_and_does_not_follow_them()
+    {
+        var (rt, _) = NewRuntime();
+        var source = Add(rt, PrimitiveMesh.Cube, new Material(Wood, "belt"));
+        source.Material.textureOffset = new Vector2(0.25f, 0f);
+
+        var clone = rt.Clone(source);
+        source.Material.textureOffset = new Vector2(0.75f, 0f);
+
+        Assert.Equal(0.25f, clone.SharedMaterials[0].textureOffset.X);
+        Assert.Equal(0.25f, clone.Material.textureOffset.X);
+        Assert.NotSame(source.Material, clone.Material);
+    }
+
+    public static TheoryData<string, int> MaterialLists => new()
+    {
+        { "", 0 },
+        { "\"materials\": []", 0 },
+        { "\"materials\": [ null, { \"color\": \"#A0703C\" }, null ]", 1 },
+        { "\"materials\": [ { \"color\": \"#A0703C\" }, { \"texture\": \"belt\" } ]", 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(MaterialLists))]
+    public void Materials_left_out_or_with_gaps_in_the_data_read_as_a_list_without_gaps_on_the_renderer_and_its_clones(string field, int count)
+    {
+        using var fx = new Data.LoaderFixture(registerTestTypes: false);
+        fx.Load($$"""{ "objects": [ { "id": "crate", "components": [ { "type": "MeshRenderer", "fields": { {{field}} } } ] } ] }""");
+        var loaded = fx.Runtime.Scene.Roots[0].GetComponent<MeshRenderer>()!;
+        var clone = fx.Runtime.Clone(loaded);
+
+        foreach (var r in new[] { loaded, clone })
+        {
+            Assert.Equal(count, r.SharedMaterials.Count);
+            Assert.All(r.SharedMaterials, m => Assert.NotNull(m));
+        }
+        // Asking for the first material makes one when there is none.
+        Assert.NotNull(clone.Material);
+        Assert.Equal(Math.Max(1, count), clone.Materials.Count);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual)
     {
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
