@@ -17,6 +17,8 @@ public sealed class Transform : Component
     private Transform? parent;
     private List<Transform>? children;
     private PoseFlags flags = PoseFlags.WorldDirty | PoseFlags.LocalIsShift;
+    // Counts the times the pose went from current to stale; see PoseStamp.
+    private int poseStamp;
 
     // The world matrix without its last column, which is always (0, 0, 0, 1): the three axis rows
     // and the translation. The world rotation is not kept; it is cheap to derive where it is asked for.
@@ -167,6 +169,17 @@ public sealed class Transform : Component
             if ((parent.flags & (PoseFlags.WorldDirty | PoseFlags.WorldIsShift)) == PoseFlags.WorldIsShift) return localScale;
             return parent.LossyScale * localScale;
         }
+    }
+
+    /// <summary>
+    /// A number that changes whenever this transform's world pose may have changed: its own local
+    /// values, its parent or any transform above it. Reading it brings the world pose up to date,
+    /// so a reader that keeps the value and later reads the same one knows that nothing moved in
+    /// between and whatever it worked out of the pose still holds.
+    /// </summary>
+    public int PoseStamp
+    {
+        get { UpdateWorld(); return poseStamp; }
     }
 
     public Matrix4x4 LocalToWorld
@@ -355,6 +368,9 @@ public sealed class Transform : Component
         // A dirty transform's subtree is dirty already (the flag only ever spreads downwards).
         if ((flags & PoseFlags.WorldDirty) != 0) return;
         flags |= PoseFlags.WorldDirty;
+        // Only a current pose counts its change: a stale one is stale already for whoever kept its
+        // stamp, since the stamp is only handed out with the pose made current.
+        poseStamp++;
         var kids = children;
         if (kids is null) return;
         for (int i = 0; i < kids.Count; i++) kids[i].MarkDirty();
