@@ -44,6 +44,9 @@ public sealed class Transform : Component
         public Matrix4x4 Matrix;
         public bool Invertible;
         public bool Current;
+        // The inverse of the world rotation, made on the first turn of a child in world space.
+        public Quaternion InverseRotation;
+        public bool RotationCurrent;
     }
 
     public Transform? Parent => parent;
@@ -54,6 +57,9 @@ public sealed class Transform : Component
 
     /// <summary>The children in sibling order. Do not modify.</summary>
     public IReadOnlyList<Transform> Children => children ?? NoChildren;
+
+    /// <summary>The children as they are now, for the engine's walks that run every frame. Do not keep, nor change the hierarchy while walking it.</summary>
+    internal ReadOnlySpan<Transform> ChildSpan => children is null ? default : System.Runtime.InteropServices.CollectionsMarshal.AsSpan(children);
 
     public Transform Root
     {
@@ -334,7 +340,16 @@ public sealed class Transform : Component
     private Quaternion WorldToLocalRotation(Quaternion world)
     {
         UpdateWorld();
-        return (flags & PoseFlags.WorldIsShift) != 0 ? world : Quaternion.Inverse(Rotation) * world;
+        if ((flags & PoseFlags.WorldIsShift) != 0) return world;
+        // Items riding a belt are turned in its space every frame: the belt's rotation, made up the
+        // whole chain of parents, is worked out once while it stands.
+        var cache = inverse ??= new InverseCache();
+        if (!cache.RotationCurrent)
+        {
+            cache.InverseRotation = Quaternion.Inverse(Rotation);
+            cache.RotationCurrent = true;
+        }
+        return cache.InverseRotation * world;
     }
 
     /// <summary>
@@ -422,7 +437,11 @@ public sealed class Transform : Component
         worldX = x;
         worldY = y;
         worldZ = z;
-        if (inverse is not null) inverse.Current = false;
+        if (inverse is not null)
+        {
+            inverse.Current = false;
+            inverse.RotationCurrent = false;
+        }
         flags = (flags & ~(PoseFlags.WorldDirty | PoseFlags.WorldIsShift)) | (shift ? PoseFlags.WorldIsShift : 0);
     }
 }

@@ -89,10 +89,10 @@ public sealed class UiRaycaster : Component
         public Graphic? Visit(SceneObject obj, UiRect? parentRect, in UiFrame parentFrame)
         {
             if (!obj.ActiveSelf) return null;
-            var comps = obj.Components;
+            var comps = obj.ComponentSpan;
             UiRect? rect = null;
             bool canvasSeen = false;
-            for (int i = 0; i < comps.Count; i++)
+            for (int i = 0; i < comps.Length; i++)
             {
                 var c = comps[i];
                 if (c.IsDestroyed) continue;
@@ -107,8 +107,8 @@ public sealed class UiRaycaster : Component
             UiFrame frame = default;
             if ((object?)rect is not null) frame = (object?)parentRect is not null ? rect.FrameIn(parentFrame) : rect.Frame();
 
-            var kids = obj.Transform.Children;
-            for (int i = kids.Count - 1; i >= 0; i--)
+            var kids = obj.Transform.ChildSpan;
+            for (int i = kids.Length - 1; i >= 0; i--)
             {
                 var found = Visit(kids[i].SceneObject, rect, frame);
                 if ((object?)found is not null) return found;
@@ -117,7 +117,7 @@ public sealed class UiRaycaster : Component
             if ((object?)rect is null) return null;
             bool framed = false;
             PixelRect screen = default;
-            for (int i = comps.Count - 1; i >= 0; i--)
+            for (int i = comps.Length - 1; i >= 0; i--)
             {
                 if (comps[i] is not Graphic g || g.IsDestroyed || !g.raycastTarget || !g.IsActiveAndEnabled) continue;
                 if (!framed)

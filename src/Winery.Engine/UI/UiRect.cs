@@ -78,7 +78,22 @@ public sealed class UiRect : Component
     }
 
     /// <summary>The element's own size in layout units, before any transform scale.</summary>
-    public Vector2 Size => Frame().Size;
+    public Vector2 Size
+    {
+        get
+        {
+            // The size alone, as Frame works it out, without the placement it does not need.
+            var parentTransform = Transform.Parent;
+            if (parentTransform != null)
+            {
+                var parentRect = parentTransform.SceneObject.GetComponent<UiRect>();
+                if (parentRect != null) return SizeIn(parentRect.Size);
+            }
+            return Frame().Size;
+        }
+    }
+
+    private Vector2 SizeIn(Vector2 parentSize) => parentSize * anchorMax - parentSize * anchorMin + sizeDelta;
 
     internal UiFrame Frame()
     {
@@ -95,7 +110,7 @@ public sealed class UiRect : Component
     {
         var anchorLow = parent.Size * anchorMin;
         var anchorHigh = parent.Size * anchorMax;
-        var size = anchorHigh - anchorLow + sizeDelta;
+        var size = SizeIn(parent.Size);
         var local = Transform.LocalPosition;
         var pivotAt = Vector2.Lerp(anchorLow, anchorHigh, pivot) + anchoredPosition + new Vector2(local.X, local.Y);
         var ls = Transform.LocalScale;
