@@ -10,7 +10,11 @@ internal sealed class AnimationClip
         Loop = loop;
         Curves = curves;
         Info = new AnimationClipInfo(name, length);
+        IsConstant = Array.TrueForAll(curves, c => c.IsConstant);
     }
+
+    /// <summary>Every curve holds one value: the clip poses the same at any finite time.</summary>
+    public bool IsConstant { get; }
 
     public string Name { get; }
 

@@ -12,7 +12,11 @@ internal sealed class AnimationCurve
         Additive = additive;
         this.times = times;
         this.values = values;
+        IsConstant = Array.TrueForAll(values, v => float.IsFinite(v) && v == values[0]);
     }
+
+    /// <summary>Every key holds the same finite value: the curve gives it at any finite time.</summary>
+    public bool IsConstant { get; }
 
     /// <summary>Index into an animator's pose buffer (see <see cref="PoseSlot"/>).</summary>
     public int Slot { get; }

@@ -46,6 +46,14 @@ public sealed class Animator : Component
     // and the rotation the target kept of them.
     private AppliedRotation[] applied = Array.Empty<AppliedRotation>();
 
+    // While every layer plays a state whose pose does not move with time (an idle machine), the
+    // pose is the one applied last: it needs applying again only after the states changed or
+    // something moved a target. Per layer the held state applied, per path its target's stamp then.
+    private bool heldApplied;
+    private bool heldRootMotion;
+    private int[] heldStates = Array.Empty<int>();
+    private int[] heldStamps = Array.Empty<int>();
+
     private struct AppliedRotation
     {
         public Vector3 Euler;
@@ -241,6 +249,9 @@ public sealed class Animator : Component
         fadeFrom = new float[rest.Length];
         fadeTo = new float[rest.Length];
         applied = new AppliedRotation[n];
+        heldApplied = false;
+        heldStates = new int[g.Layers.Length];
+        heldStamps = new int[n];
         // NaN never compares equal, so every path's first pose is written.
         applied.AsSpan().Fill(new AppliedRotation { Euler = new Vector3(float.NaN) });
         for (int p = 0; p < n; p++)
@@ -321,7 +332,55 @@ public sealed class Animator : Component
             float w = l.FadeElapsed / l.FadeDuration;
             for (int s = 0; s < pose.Length; s++) pose[s] = fadeFrom[s] + (fadeTo[s] - fadeFrom[s]) * w;
         }
+        if (!IsHeld(g))
+        {
+            heldApplied = false;
+            ApplyPose(g);
+            return;
+        }
+        if (heldApplied && heldRootMotion == applyRootMotion && SameHeldStates() && TargetsStill()) return;
         ApplyPose(g);
+        KeepHeld();
+    }
+
+    private bool IsHeld(AnimatorController g)
+    {
+        for (int i = 0; i < layers.Length; i++)
+        {
+            ref var l = ref layers[i];
+            // A NaN time (a NaN speed parameter) samples even a constant curve as NaN.
+            if (l.FromState >= 0 || !float.IsFinite(l.Time) || !g.Layers[i].States[l.State].HoldsStill) return false;
+        }
+        return true;
+    }
+
+    private bool SameHeldStates()
+    {
+        for (int i = 0; i < layers.Length; i++)
+            if (layers[i].State != heldStates[i]) return false;
+        return true;
+    }
+
+    private bool TargetsStill()
+    {
+        for (int p = 0; p < targets.Length; p++)
+        {
+            var t = targets[p];
+            if (t != null && t.PoseStamp != heldStamps[p]) return false;
+        }
+        return true;
+    }
+
+    private void KeepHeld()
+    {
+        for (int i = 0; i < layers.Length; i++) heldStates[i] = layers[i].State;
+        for (int p = 0; p < targets.Length; p++)
+        {
+            var t = targets[p];
+            if (t != null) heldStamps[p] = t.PoseStamp;
+        }
+        heldRootMotion = applyRootMotion;
+        heldApplied = true;
     }
 
     private float StateSpeed(AnimatorStateDef state) =>

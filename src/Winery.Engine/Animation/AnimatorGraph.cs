@@ -15,6 +15,9 @@ internal sealed class AnimatorStateDef
 
     public bool Loop { get; init; }
 
+    /// <summary>Its pose does not move with time: no clip, or a clip of constant curves.</summary>
+    public bool HoldsStill => Clip is null || Clip.IsConstant;
+
     /// <summary>Seconds of one play: the clip's length, or 1 for an empty state so normalized time still moves.</summary>
     public float Length => Clip is null || Clip.Length <= 0f ? 1f : Clip.Length;
 }

@@ -25,13 +25,9 @@ internal sealed class Lifecycle
     private readonly Runtime runtime;
 
     // Components with an Update / LateUpdate override, in creation order; destroyed ones are
-    // dropped when the arrays are rebuilt.
-    private readonly List<Component> updatables = new();
-    private readonly List<Component> lateUpdatables = new();
-    private Component[] updateArray = new Component[64];
-    private Component[] lateArray = new Component[64];
-    private int updateCount;
-    private int lateCount;
+    // dropped when the lists are rebuilt.
+    private readonly HookList updatables = new();
+    private readonly HookList lateUpdatables = new();
     private bool listsDirty;
 
     private List<Component> startQueue = new();
@@ -76,7 +72,7 @@ internal sealed class Lifecycle
         objectLimit = sceneSetLimit ? sceneLimit!.Value : max;
     }
 
-    public int UpdateListCount => updateCount;
+    public int UpdateListCount => updatables.LiveCount;
 
     /// <summary>Hooks wait while a tree is being built, so that everything is attached first.</summary>
     public void Suspend() => suspended++;
@@ -257,11 +253,11 @@ internal sealed class Lifecycle
     public void RunUpdates()
     {
         if (listsDirty) Rebuild();
-        var arr = updateArray;
-        int n = updateCount;
+        var arr = updatables.Live;
+        int n = updatables.LiveCount;
         for (int i = 0; i < n; i++)
         {
-            var c = arr[i];
+            var c = arr[i].Component;
             if (!c.IsActiveAndEnabled) continue;
             try
             {
@@ -277,11 +273,11 @@ internal sealed class Lifecycle
     public void RunLateUpdates()
     {
         if (listsDirty) Rebuild();
-        var arr = lateArray;
-        int n = lateCount;
+        var arr = lateUpdatables.Live;
+        int n = lateUpdatables.LiveCount;
         for (int i = 0; i < n; i++)
         {
-            var c = arr[i];
+            var c = arr[i].Component;
             if (!c.IsActiveAndEnabled) continue;
             try
             {
@@ -297,22 +293,53 @@ internal sealed class Lifecycle
     private void Rebuild()
     {
         listsDirty = false;
-        updateCount = Fill(updatables, ref updateArray);
-        lateCount = Fill(lateUpdatables, ref lateArray);
+        updatables.Rebuild();
+        lateUpdatables.Rebuild();
     }
 
-    private static int Fill(List<Component> source, ref Component[] target)
+    // A component in a struct: writing one into an array of the abstract base type checks the
+    // element type on every store, which made rebuilding the lists a good part of a busy frame.
+    private struct Slot
     {
-        source.RemoveAll(static c => c.IsDestroyed);
-        if (target.Length < source.Count) Array.Resize(ref target, Math.Max(source.Count, target.Length * 2));
-        int n = 0;
-        for (int i = 0; i < source.Count; i++)
+        public Component Component;
+    }
+
+    /// <summary>
+    /// The components with one hook, in creation order, and of them the ones that get the hook
+    /// this frame (live and started when the list was last rebuilt), so that what changes during
+    /// a step takes effect in the next one.
+    /// </summary>
+    private sealed class HookList
+    {
+        private Slot[] all = new Slot[64];
+        private int allCount;
+
+        public Slot[] Live = new Slot[64];
+        public int LiveCount;
+
+        public void Add(Component c)
         {
-            var c = source[i];
-            if (c.IsActiveAndEnabled && c.IsStarted) target[n++] = c;
+            if (allCount == all.Length) Array.Resize(ref all, all.Length * 2);
+            all[allCount++].Component = c;
         }
-        Array.Clear(target, n, target.Length - n);
-        return n;
+
+        /// <summary>Drops destroyed components and takes the live, started ones, in one pass.</summary>
+        public void Rebuild()
+        {
+            if (Live.Length < allCount) Array.Resize(ref Live, Math.Max(allCount, Live.Length * 2));
+            int kept = 0, n = 0;
+            for (int i = 0; i < allCount; i++)
+            {
+                var c = all[i].Component;
+                if (c.IsDestroyed) continue;
+                all[kept++].Component = c;
+                if (c.IsActiveAndEnabled && c.IsStarted) Live[n++].Component = c;
+            }
+            Array.Clear(all, kept, allCount - kept);
+            Array.Clear(Live, n, Math.Max(LiveCount - n, 0));
+            allCount = kept;
+            LiveCount = n;
+        }
     }
 
     public void BroadcastAppPaused(bool paused)

@@ -105,6 +105,9 @@ public sealed class SceneObject : EngineObject
     /// <summary>The components in the order they were added; the transform is first.</summary>
     public IReadOnlyList<Component> Components => components;
 
+    /// <summary>The components as they are now, for the engine's walks that run every frame. Do not keep.</summary>
+    internal ReadOnlySpan<Component> ComponentSpan => components;
+
     public bool CompareTag(string tag) => TagNames.Name(this.tag) == tag;
 
     public void SetActive(bool value)

@@ -17,6 +17,8 @@ public sealed class Transform : Component
     private Transform? parent;
     private List<Transform>? children;
     private PoseFlags flags = PoseFlags.WorldDirty | PoseFlags.LocalIsShift;
+    // Counts the times the pose went from current to stale; see PoseStamp.
+    private int poseStamp;
 
     // The world matrix without its last column, which is always (0, 0, 0, 1): the three axis rows
     // and the translation. The world rotation is not kept; it is cheap to derive where it is asked for.
@@ -42,6 +44,9 @@ public sealed class Transform : Component
         public Matrix4x4 Matrix;
         public bool Invertible;
         public bool Current;
+        // The inverse of the world rotation, made on the first turn of a child in world space.
+        public Quaternion InverseRotation;
+        public bool RotationCurrent;
     }
 
     public Transform? Parent => parent;
@@ -52,6 +57,9 @@ public sealed class Transform : Component
 
     /// <summary>The children in sibling order. Do not modify.</summary>
     public IReadOnlyList<Transform> Children => children ?? NoChildren;
+
+    /// <summary>The children as they are now, for the engine's walks that run every frame. Do not keep, nor change the hierarchy while walking it.</summary>
+    internal ReadOnlySpan<Transform> ChildSpan => children is null ? default : System.Runtime.InteropServices.CollectionsMarshal.AsSpan(children);
 
     public Transform Root
     {
@@ -167,6 +175,17 @@ public sealed class Transform : Component
             if ((parent.flags & (PoseFlags.WorldDirty | PoseFlags.WorldIsShift)) == PoseFlags.WorldIsShift) return localScale;
             return parent.LossyScale * localScale;
         }
+    }
+
+    /// <summary>
+    /// A number that changes whenever this transform's world pose may have changed: its own local
+    /// values, its parent or any transform above it. Reading it brings the world pose up to date,
+    /// so a reader that keeps the value and later reads the same one knows that nothing moved in
+    /// between and whatever it worked out of the pose still holds.
+    /// </summary>
+    public int PoseStamp
+    {
+        get { UpdateWorld(); return poseStamp; }
     }
 
     public Matrix4x4 LocalToWorld
@@ -321,7 +340,16 @@ public sealed class Transform : Component
     private Quaternion WorldToLocalRotation(Quaternion world)
     {
         UpdateWorld();
-        return (flags & PoseFlags.WorldIsShift) != 0 ? world : Quaternion.Inverse(Rotation) * world;
+        if ((flags & PoseFlags.WorldIsShift) != 0) return world;
+        // Items riding a belt are turned in its space every frame: the belt's rotation, made up the
+        // whole chain of parents, is worked out once while it stands.
+        var cache = inverse ??= new InverseCache();
+        if (!cache.RotationCurrent)
+        {
+            cache.InverseRotation = Quaternion.Inverse(Rotation);
+            cache.RotationCurrent = true;
+        }
+        return cache.InverseRotation * world;
     }
 
     /// <summary>
@@ -355,6 +383,9 @@ public sealed class Transform : Component
         // A dirty transform's subtree is dirty already (the flag only ever spreads downwards).
         if ((flags & PoseFlags.WorldDirty) != 0) return;
         flags |= PoseFlags.WorldDirty;
+        // Only a current pose counts its change: a stale one is stale already for whoever kept its
+        // stamp, since the stamp is only handed out with the pose made current.
+        poseStamp++;
         var kids = children;
         if (kids is null) return;
         for (int i = 0; i < kids.Count; i++) kids[i].MarkDirty();
@@ -406,7 +437,11 @@ public sealed class Transform : Component
         worldX = x;
         worldY = y;
         worldZ = z;
-        if (inverse is not null) inverse.Current = false;
+        if (inverse is not null)
+        {
+            inverse.Current = false;
+            inverse.RotationCurrent = false;
+        }
         flags = (flags & ~(PoseFlags.WorldDirty | PoseFlags.WorldIsShift)) | (shift ? PoseFlags.WorldIsShift : 0);
     }
 }

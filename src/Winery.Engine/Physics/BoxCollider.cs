@@ -11,11 +11,24 @@ public sealed class BoxCollider : Collider
 
     internal OrientedBox world;
 
+    // What the cached world box was made of; a collider that did not move keeps its box.
+    private int syncedStamp = -1;
+    private Vector3 syncedCenter;
+    private Vector3 syncedSize;
+
     internal override Bounds ComputeBounds(in Matrix4x4 localToWorld) => OrientedBox.FromLocal(localToWorld, center, size).Bounds;
 
     internal override Bounds SyncPose()
     {
-        world = OrientedBox.FromLocal(Transform.LocalToWorld, center, size);
+        var t = Transform;
+        int stamp = t.PoseStamp;
+        if (stamp != syncedStamp || center != syncedCenter || size != syncedSize)
+        {
+            world = OrientedBox.FromLocal(t.LocalToWorld, center, size);
+            syncedStamp = stamp;
+            syncedCenter = center;
+            syncedSize = size;
+        }
         return world.Bounds;
     }
 

@@ -15,6 +15,11 @@ public sealed class SphereCollider : Collider
     internal Vector3 worldCenter;
     internal float worldRadius;
 
+    // What the cached world sphere was made of; a collider that did not move keeps its sphere.
+    private int syncedStamp = -1;
+    private Vector3 syncedCenter;
+    private float syncedRadius;
+
     internal override Bounds ComputeBounds(in Matrix4x4 localToWorld)
     {
         var (c, r) = WorldSphere(localToWorld);
@@ -23,7 +28,16 @@ public sealed class SphereCollider : Collider
 
     internal override Bounds SyncPose()
     {
-        (worldCenter, worldRadius) = WorldSphere(Transform.LocalToWorld);
+        var t = Transform;
+        int stamp = t.PoseStamp;
+        // NaN radii from data never compare equal: such a sphere is simply made again each time.
+        if (stamp != syncedStamp || center != syncedCenter || radius != syncedRadius)
+        {
+            (worldCenter, worldRadius) = WorldSphere(t.LocalToWorld);
+            syncedStamp = stamp;
+            syncedCenter = center;
+            syncedRadius = radius;
+        }
         return Bounds.FromCenterExtents(worldCenter, new Vector3(worldRadius));
     }
 

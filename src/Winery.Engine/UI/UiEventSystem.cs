@@ -16,7 +16,6 @@ namespace Winery.Engine.UI;
 public sealed class UiEventSystem : Component, IUiHitTester
 {
     private readonly List<UiRaycaster> sorted = new(4);
-    private readonly List<UiRaycastResult> hits = new(8);
     private UiButton? hoveredButton;
     private UiButton? pressedButton;
 
@@ -102,16 +101,14 @@ public sealed class UiEventSystem : Component, IUiHitTester
     /// <summary>The interactable button the topmost element under the point belongs to, if any.</summary>
     private UiButton? ButtonAt(Vector2 point)
     {
-        hits.Clear();
-        RaycastAll(point, hits);
-        UiButton? button = null;
-        if (hits.Count > 0)
-        {
-            var b = hits[0].Graphic.GetComponentInParent<UiButton>();
-            if (b != null && b.Interactable && b.IsActiveAndEnabled) button = b;
-        }
-        hits.Clear();
-        return button;
+        // The first hit of RaycastAll, without listing the others.
+        SortRaycasters();
+        Graphic? top = null;
+        for (int i = 0; i < sorted.Count && (object?)top is null; i++) top = sorted[i].TopmostAt(point);
+        sorted.Clear();
+        if ((object?)top is null) return null;
+        var b = top.GetComponentInParent<UiButton>();
+        return b != null && b.Interactable && b.IsActiveAndEnabled ? b : null;
     }
 
     private void SortRaycasters()

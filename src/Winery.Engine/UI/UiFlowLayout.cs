@@ -35,6 +35,9 @@ public sealed class UiFlowLayout : Component
 
     [SceneField] public UiFlowJustify justify = UiFlowJustify.Start;
 
+    // The rect this lays out, found once: components are only ever added after it, so it stays
+    // the object's first rect until it is destroyed, and then it compares equal to null.
+    private UiRect? ownRect;
     private float laidOutWidth = float.NaN;
     private int laidOutChildren = -1;
     private Action<Screen>? onScreenChanged;
@@ -45,7 +48,7 @@ public sealed class UiFlowLayout : Component
     /// <summary>Places the children now; the component does this by itself whenever something it follows changed.</summary>
     public void Layout()
     {
-        var rect = GetComponent<UiRect>();
+        var rect = OwnRect();
         if (rect == null) return;
         var children = Transform;
         int count = children.ChildCount;
@@ -117,9 +120,15 @@ public sealed class UiFlowLayout : Component
     // A parent's layout, a tween on the parent's size or a child shown or hidden shows up here.
     protected internal override void LateUpdate()
     {
-        var rect = GetComponent<UiRect>();
+        var rect = OwnRect();
         if (rect == null) return;
         if (rect.Size.X != laidOutWidth || ShownChildren() != laidOutChildren) Layout();
+    }
+
+    private UiRect? OwnRect()
+    {
+        if (ownRect == null) ownRect = GetComponent<UiRect>();
+        return ownRect;
     }
 
     private void PlaceRow(int start, int end, int items, float room, float top, float rowHeight)

@@ -44,13 +44,18 @@ public sealed class UiRect : Component
         get
         {
             var f = Frame();
-            if (f.Canvas != null && f.Canvas.IsWorldSpace)
-                throw new InvalidOperationException($"'{Name}' is on the world canvas '{f.Canvas.Name}'; it has world corners, not a screen rect.");
-            float scale = f.Canvas != null ? f.Canvas.ScaleFactor : 1f;
-            float screenHeight = UiScreen.Size(Runtime).Y;
-            var (min, max) = f.Bounds();
-            return new PixelRect(min.X * scale, screenHeight - max.Y * scale, (max.X - min.X) * scale, (max.Y - min.Y) * scale);
+            return ScreenRectOf(f, f.Canvas != null ? f.Canvas.ScaleFactor : 1f);
         }
+    }
+
+    /// <summary><see cref="ScreenRect"/> of this element laid out at <paramref name="f"/>, its canvas's scale factor worked out already.</summary>
+    internal PixelRect ScreenRectOf(in UiFrame f, float scale)
+    {
+        if (f.Canvas != null && f.Canvas.IsWorldSpace)
+            throw new InvalidOperationException($"'{Name}' is on the world canvas '{f.Canvas.Name}'; it has world corners, not a screen rect.");
+        float screenHeight = UiScreen.Size(Runtime).Y;
+        var (min, max) = f.Bounds();
+        return new PixelRect(min.X * scale, screenHeight - max.Y * scale, (max.X - min.X) * scale, (max.Y - min.Y) * scale);
     }
 
     /// <summary>Corners of a world-canvas element in the plane of the canvas object (canvas units times its transform).</summary>
@@ -73,16 +78,39 @@ public sealed class UiRect : Component
     }
 
     /// <summary>The element's own size in layout units, before any transform scale.</summary>
-    public Vector2 Size => Frame().Size;
+    public Vector2 Size
+    {
+        get
+        {
+            // The size alone, as Frame works it out, without the placement it does not need.
+            var parentTransform = Transform.Parent;
+            if (parentTransform != null)
+            {
+                var parentRect = parentTransform.SceneObject.GetComponent<UiRect>();
+                if (parentRect != null) return SizeIn(parentRect.Size);
+            }
+            return Frame().Size;
+        }
+    }
+
+    private Vector2 SizeIn(Vector2 parentSize) => parentSize * anchorMax - parentSize * anchorMin + sizeDelta;
 
     internal UiFrame Frame()
     {
         var parent = ParentFrame(out bool isCanvasRoot);
         if (isCanvasRoot) return parent;
+        return FrameIn(parent);
+    }
 
+    /// <summary>
+    /// The frame of this element inside <paramref name="parent"/>, the frame of the rect on its
+    /// parent object: what <see cref="Frame"/> gives when that rect's frame is known already.
+    /// </summary>
+    internal UiFrame FrameIn(in UiFrame parent)
+    {
         var anchorLow = parent.Size * anchorMin;
         var anchorHigh = parent.Size * anchorMax;
-        var size = anchorHigh - anchorLow + sizeDelta;
+        var size = SizeIn(parent.Size);
         var local = Transform.LocalPosition;
         var pivotAt = Vector2.Lerp(anchorLow, anchorHigh, pivot) + anchoredPosition + new Vector2(local.X, local.Y);
         var ls = Transform.LocalScale;

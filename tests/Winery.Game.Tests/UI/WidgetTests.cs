@@ -90,6 +90,47 @@ public class WidgetTests
             Assert.True(MathF.Abs(Quaternion.Dot(cam.Transform.Rotation, billboard.Transform.Rotation)) > 0.9999f);
     }
 
+    // A billboard only turns again when the camera or it moved; each of these must turn it.
+    [Theory]
+    [InlineData("camera turned")]
+    [InlineData("camera's rig turned")]
+    [InlineData("holder turned")]
+    [InlineData("billboard turned by something else")]
+    [InlineData("camera replaced")]
+    public void A_billboard_that_stood_still_follows_whatever_moved_since(string change)
+    {
+        var rt = Fixture.NewRuntime();
+        var rig = rt.CreateObject("rig");
+        var cam = rt.CreateObject("camera", rig.Transform);
+        cam.Tag = "MainCamera";
+        cam.AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0f, 10f, -10f);
+        cam.Transform.Rotation = MathUtil.Euler(new Vector3(40f, 20f, 0f));
+        var holder = rt.CreateObject("holder");
+        holder.Transform.LocalEulerAngles = new Vector3(0f, 30f, 0f);
+        var billboard = rt.CreateObject("billboard", holder.Transform).AddComponent<LookAtCamera>();
+        rt.Run(5, Step);
+
+        var looksAt = cam.Transform;
+        switch (change)
+        {
+            case "camera turned": cam.Transform.LocalEulerAngles = new Vector3(10f, -50f, 0f); break;
+            case "camera's rig turned": rig.Transform.LocalEulerAngles = new Vector3(0f, 120f, 0f); break;
+            case "holder turned": holder.Transform.LocalEulerAngles = new Vector3(20f, -70f, 5f); break;
+            case "billboard turned by something else": billboard.Transform.LocalRotation = Quaternion.Identity; break;
+            case "camera replaced":
+                rt.DestroyImmediate(cam);
+                var second = rt.CreateObject("second camera");
+                second.Tag = "MainCamera";
+                second.AddComponent<Camera>();
+                second.Transform.Rotation = MathUtil.Euler(new Vector3(-15f, 160f, 0f));
+                looksAt = second.Transform;
+                break;
+        }
+        rt.Step(Step);
+        Assert.True(MathF.Abs(Quaternion.Dot(looksAt.Rotation, billboard.Transform.Rotation)) > 0.9999f, $"after: {change}");
+    }
+
     [Fact]
     public void A_single_scale_change_reaches_its_end_scale_and_stays()
     {
