@@ -1,33 +1,101 @@
+using System.Globalization;
+using System.Text;
+
 namespace Winery.Engine.Data;
 
-internal enum DataKind { Null, True, False, Number, String, Array, Object }
+internal enum DataKind : byte { Null, True, False, Number, String, Array, Object }
 
-/// <summary>One value of a scene file with the line it starts on; numbers keep their text so each field parses them its own way.</summary>
-internal sealed class DataNode
+/// <summary>
+/// A file's values, in the order they are written, in one array: a list or object is followed by
+/// its items (each object member with its key), and knows where the values after it start. A large
+/// scene has a hundred thousand values; one object and two lists per value were half a load's garbage.
+/// </summary>
+internal sealed class DataTree
 {
-    public DataNode(DataKind kind, int line)
+    internal struct Entry
     {
-        Kind = kind;
-        Line = line;
+        public DataKind Kind;
+        public int Line;
+        // A list or object: its item count and the index past its last item. A number: where its
+        // text starts in the file and how long it is, parsed only by the field that wants it.
+        public int A;
+        public int B;
+        // The member's key, for an item of an object.
+        public string? Key;
+        // A string's value.
+        public string? Text;
     }
 
-    public DataKind Kind { get; }
+    public DataTree(ReadOnlyMemory<byte> utf8, Entry[] entries, int count)
+    {
+        Utf8 = utf8;
+        Entries = entries;
+        Count = count;
+    }
 
-    public int Line { get; }
+    public ReadOnlyMemory<byte> Utf8 { get; }
+
+    public Entry[] Entries { get; }
+
+    public int Count { get; }
+
+    public DataNode Root => new(this, 0);
+}
+
+/// <summary>One value of a scene file with the line it starts on; numbers keep their text so each field parses them its own way.</summary>
+internal readonly struct DataNode
+{
+    private readonly DataTree tree;
+    private readonly int index;
+
+    public DataNode(DataTree tree, int index)
+    {
+        this.tree = tree;
+        this.index = index;
+    }
+
+    private ref DataTree.Entry Entry => ref tree.Entries[index];
+
+    public DataKind Kind => Entry.Kind;
+
+    public int Line => Entry.Line;
 
     /// <summary>The string's value, or a number's text as written.</summary>
-    public string? Text { get; init; }
+    public string? Text => Kind switch
+    {
+        DataKind.String => Entry.Text,
+        DataKind.Number => Encoding.UTF8.GetString(NumberUtf8),
+        _ => null,
+    };
 
-    public List<DataNode>? Items { get; init; }
+    /// <summary>A number's text as written, for parsing without a string.</summary>
+    public ReadOnlySpan<byte> NumberUtf8 => Kind == DataKind.Number ? tree.Utf8.Span.Slice(Entry.A, Entry.B) : default;
 
-    public List<KeyValuePair<string, DataNode>>? Properties { get; init; }
+    public bool TryParse(out double value) =>
+        double.TryParse(NumberUtf8, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
+
+    public bool TryParse(out long value) =>
+        long.TryParse(NumberUtf8, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+
+    public bool TryParse(out ulong value) =>
+        ulong.TryParse(NumberUtf8, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+
+    /// <summary>How many items a list has, or members an object.</summary>
+    public int Count => Kind is DataKind.Array or DataKind.Object ? Entry.A : 0;
+
+    /// <summary>A list's items; nothing for any other value.</summary>
+    public ItemList Items => new(tree, index);
+
+    /// <summary>An object's members with their keys; nothing for any other value.</summary>
+    public MemberList Properties => new(tree, index);
+
+    private int End => Kind is DataKind.Array or DataKind.Object ? Entry.B : index + 1;
 
     public DataNode? Get(string key)
     {
-        var props = Properties;
-        if (props is null) return null;
-        for (int i = 0; i < props.Count; i++)
-            if (props[i].Key == key) return props[i].Value;
+        if (Kind != DataKind.Object) return null;
+        foreach (var (k, value) in Properties)
+            if (k == key) return value;
         return null;
     }
 
@@ -40,4 +108,92 @@ internal sealed class DataNode
         DataKind.Array => "a list",
         _ => "an object",
     };
+
+    /// <summary>Walks the values directly inside a list or object, in file order.</summary>
+    private struct Cursor
+    {
+        private readonly DataTree tree;
+        private readonly int end;
+        private int next;
+
+        public Cursor(DataTree tree, int parent)
+        {
+            this.tree = tree;
+            var node = new DataNode(tree, parent);
+            bool container = node.Kind is DataKind.Array or DataKind.Object;
+            end = container ? node.End : parent;
+            next = parent + 1;
+            Current = -1;
+        }
+
+        public int Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            if (next >= end) return false;
+            Current = next;
+            next = new DataNode(tree, next).End;
+            return true;
+        }
+    }
+
+    public readonly struct ItemList
+    {
+        private readonly DataTree tree;
+        private readonly int parent;
+
+        public ItemList(DataTree tree, int parent)
+        {
+            this.tree = tree;
+            this.parent = parent;
+        }
+
+        public Enumerator GetEnumerator() => new(tree, parent);
+
+        public struct Enumerator
+        {
+            private readonly DataTree tree;
+            private Cursor cursor;
+
+            public Enumerator(DataTree tree, int parent)
+            {
+                this.tree = tree;
+                cursor = new Cursor(tree, parent);
+            }
+
+            public readonly DataNode Current => new(tree, cursor.Current);
+
+            public bool MoveNext() => cursor.MoveNext();
+        }
+    }
+
+    public readonly struct MemberList
+    {
+        private readonly DataTree tree;
+        private readonly int parent;
+
+        public MemberList(DataTree tree, int parent)
+        {
+            this.tree = tree;
+            this.parent = parent;
+        }
+
+        public Enumerator GetEnumerator() => new(tree, parent);
+
+        public struct Enumerator
+        {
+            private readonly DataTree tree;
+            private Cursor cursor;
+
+            public Enumerator(DataTree tree, int parent)
+            {
+                this.tree = tree;
+                cursor = new Cursor(tree, parent);
+            }
+
+            public readonly KeyValuePair<string, DataNode> Current => new(tree.Entries[cursor.Current].Key!, new DataNode(tree, cursor.Current));
+
+            public bool MoveNext() => cursor.MoveNext();
+        }
+    }
 }

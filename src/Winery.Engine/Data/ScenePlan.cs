@@ -95,6 +95,8 @@ internal abstract class ValuePlan
 internal sealed class ConstantValue : ValuePlan
 {
     public static readonly ConstantValue Null = new(null);
+    public static readonly ConstantValue True = new(true);
+    public static readonly ConstantValue False = new(false);
 
     private readonly object? value;
 
