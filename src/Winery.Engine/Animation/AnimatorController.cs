@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Text.Json;
 using Winery.Engine.Platform;
 
@@ -55,6 +56,27 @@ internal sealed class AnimatorController
 
     /// <summary>A graph is a few kilobytes; a file far larger is a wrong file, not a graph.</summary>
     public const int MaxFileBytes = 4 * 1024 * 1024;
+
+    // A graph is the same for every runtime of the process while its file is unchanged: each new
+    // runtime (every scene load) would otherwise read and check the same few files again.
+    private static readonly ConcurrentDictionary<string, (long Length, DateTime Written, AnimatorController Graph)> Shared = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// <see cref="Load"/>, once per process for each file as long as its length and time of
+    /// writing stay the same; a file that failed is read again next time.
+    /// </summary>
+    public static AnimatorController LoadShared(string fullPath, string label)
+    {
+        // Looked at before the read: a file written meanwhile has a newer stamp than the one kept, and is read again.
+        var info = new FileInfo(fullPath);
+        bool exists = info.Exists;
+        if (exists && Shared.TryGetValue(fullPath, out var known) && known.Length == info.Length
+            && known.Written == info.LastWriteTimeUtc && known.Graph.File == label)
+            return known.Graph;
+        var graph = Load(fullPath, label);
+        if (exists) Shared[fullPath] = (info.Length, info.LastWriteTimeUtc, graph);
+        return graph;
+    }
 
     /// <summary>Reads and checks a graph file; <paramref name="label"/> names it in errors.</summary>
     public static AnimatorController Load(string fullPath, string label)

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 
@@ -10,6 +11,11 @@ internal enum DataKind : byte { Null, True, False, Number, String, Array, Object
 /// its items (each object member with its key), and knows where the values after it start. A large
 /// scene has a hundred thousand values; one object and two lists per value were half a load's garbage.
 /// </summary>
+/// <remarks>
+/// The array is borrowed from a pool: a large scene's is megabytes, and a new one each load made
+/// every collection a full one. The planner gives it back once it has read the file's values;
+/// nothing of a file may be read after that.
+/// </remarks>
 internal sealed class DataTree
 {
     internal struct Entry
@@ -26,20 +32,39 @@ internal sealed class DataTree
         public string? Text;
     }
 
+    private Entry[]? entries;
+
     public DataTree(ReadOnlyMemory<byte> utf8, Entry[] entries, int count)
     {
         Utf8 = utf8;
-        Entries = entries;
+        this.entries = entries;
         Count = count;
+    }
+
+    public static Entry[] Rent(int length) => ArrayPool<Entry>.Shared.Rent(length);
+
+    /// <summary>Gives an array back to the pool, emptied, so that it holds on to no text of the file.</summary>
+    public static void Return(Entry[] entries, int used)
+    {
+        Array.Clear(entries, 0, used);
+        ArrayPool<Entry>.Shared.Return(entries);
     }
 
     public ReadOnlyMemory<byte> Utf8 { get; }
 
-    public Entry[] Entries { get; }
+    public Entry[] Entries => entries ?? throw new InvalidOperationException("The file's values were read and given back already.");
 
     public int Count { get; }
 
     public DataNode Root => new(this, 0);
+
+    /// <summary>Done with the file: its array goes back to the pool.</summary>
+    public void Release()
+    {
+        if (entries is null) return;
+        Return(entries, Count);
+        entries = null;
+    }
 }
 
 /// <summary>One value of a scene file with the line it starts on; numbers keep their text so each field parses them its own way.</summary>
@@ -55,6 +80,9 @@ internal readonly struct DataNode
     }
 
     private ref DataTree.Entry Entry => ref tree.Entries[index];
+
+    /// <summary>The file this value belongs to.</summary>
+    public DataTree Tree => tree;
 
     public DataKind Kind => Entry.Kind;
 

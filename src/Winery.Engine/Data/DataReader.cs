@@ -31,12 +31,15 @@ internal static class DataReader
         }
         var reader = new Utf8JsonReader(utf8, Options);
         var builder = new Builder(data, file, problems);
+        bool done = false;
         try
         {
             reader.Read();
             builder.ReadValue(ref reader, null);
             if (reader.Read()) problems.Add(file, builder.LineOf(reader.TokenStartIndex), null, null, null, "unexpected content after the end of the data.");
-            return builder.Tree().Root;
+            var root = builder.Tree().Root;
+            done = true;
+            return root;
         }
         catch (JsonException e)
         {
@@ -47,6 +50,10 @@ internal static class DataReader
                 || (n < lines.Length && lines[n] + column >= utf8.Length);
             problems.Add(file, line, null, null, null, $"not valid JSON: {(atEnd ? EndsEarly : InOurWords(e.Message))}");
             return null;
+        }
+        finally
+        {
+            builder.Finish(keep: done);
         }
     }
 
@@ -61,7 +68,7 @@ internal static class DataReader
         private readonly ReadOnlyMemory<byte> utf8;
         private readonly string file;
         private readonly SceneProblems problems;
-        private readonly TextCache texts = new();
+        private readonly TextCache texts = TextCache.Borrow();
         private DataTree.Entry[] entries;
         private int count;
         // Tokens come in file order, so lines are counted on from the last one asked about.
@@ -73,10 +80,17 @@ internal static class DataReader
             this.utf8 = utf8;
             this.file = file;
             this.problems = problems;
-            entries = new DataTree.Entry[utf8.Length / BytesPerValueGuess + 16];
+            entries = DataTree.Rent(utf8.Length / BytesPerValueGuess + 16);
         }
 
         public DataTree Tree() => new(utf8, entries, count);
+
+        /// <summary>The text cache goes back for the next file; the values too unless the file was read whole.</summary>
+        public void Finish(bool keep)
+        {
+            texts.GiveBack();
+            if (!keep) DataTree.Return(entries, count);
+        }
 
         public int LineOf(long offset)
         {
@@ -88,11 +102,14 @@ internal static class DataReader
 
         private int Add(DataKind kind, int atLine, string? key)
         {
-            if (count == entries.Length) Array.Resize(ref entries, entries.Length * 2);
-            ref var entry = ref entries[count];
-            entry.Kind = kind;
-            entry.Line = atLine;
-            entry.Key = key;
+            if (count == entries.Length)
+            {
+                var more = DataTree.Rent(entries.Length * 2);
+                Array.Copy(entries, more, count);
+                DataTree.Return(entries, count);
+                entries = more;
+            }
+            entries[count] = new DataTree.Entry { Kind = kind, Line = atLine, Key = key };
             return count++;
         }
 
@@ -205,10 +222,29 @@ internal static class DataReader
     {
         private const int MaxLength = 64;
 
+        // Kept per thread between files, emptied but with its room: a large scene's table grew
+        // through a dozen sizes on every load.
+        [ThreadStatic]
+        private static TextCache? spare;
+
         private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
         private readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> lookup;
 
-        public TextCache() => lookup = strings.GetAlternateLookup<ReadOnlySpan<char>>();
+        private TextCache() => lookup = strings.GetAlternateLookup<ReadOnlySpan<char>>();
+
+        public static TextCache Borrow()
+        {
+            var cache = spare ?? new TextCache();
+            spare = null;
+            return cache;
+        }
+
+        /// <summary>Done with the file: the texts are let go, the table is kept for the next file on this thread.</summary>
+        public void GiveBack()
+        {
+            strings.Clear();
+            spare = this;
+        }
 
         /// <summary>The token's text; null when it is long, escaped or not valid UTF-8, which the caller reads its own way.</summary>
         public string? Of(ref Utf8JsonReader reader)

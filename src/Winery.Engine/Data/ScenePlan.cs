@@ -27,6 +27,16 @@ internal sealed class FilePlan
     public Dictionary<string, ObjectPlan> Ids { get; } = new(StringComparer.Ordinal);
 
     public List<ComponentPlan> Components { get; } = new();
+
+    /// <summary>The file's values until its field values are planned.</summary>
+    public DataTree? Data { get; set; }
+
+    /// <summary>Done with the file's values: they go back to their pool.</summary>
+    public void ReleaseData()
+    {
+        Data?.Release();
+        Data = null;
+    }
 }
 
 internal sealed class ObjectPlan

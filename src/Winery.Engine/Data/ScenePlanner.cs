@@ -62,10 +62,11 @@ internal sealed class ScenePlanner
     private FilePlan? PlanStructure(ReadOnlyMemory<byte> utf8, string fileName, bool isTemplate)
     {
         if (DataReader.Read(utf8, fileName, Problems) is not DataNode top) return null;
-        var file = new FilePlan(fileName, isTemplate);
+        var file = new FilePlan(fileName, isTemplate) { Data = top.Tree };
         if (top.Kind != DataKind.Object)
         {
             Problems.Add(fileName, top.Line, null, null, null, isTemplate ? "a template file is an object: { \"root\": { ... } }." : "a scene file is an object: { \"objects\": [ ... ] }.");
+            file.ReleaseData();
             return null;
         }
         string only = isTemplate ? "root" : "objects";
@@ -280,7 +281,9 @@ internal sealed class ScenePlanner
                 comp.Values.Add(new FieldValue(field, plan));
                 if (DataFields.Clones(field)) clones.Add(comp, field, value.Line, plan);
             }
+            comp.FieldData = null;
         }
+        file.ReleaseData();
         Files.Add(file);
     }
 
@@ -322,6 +325,7 @@ internal sealed class ScenePlanner
         var file = PlanStructure(bytes, display, isTemplate: true);
         if (file is null || file.Roots.Count == 0)
         {
+            file?.ReleaseData();
             pendingTemplates[name] = null;
             return null;
         }
