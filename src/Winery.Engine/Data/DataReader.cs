@@ -7,7 +7,7 @@ namespace Winery.Engine.Data;
 /// Reads a scene file into <see cref="DataNode"/>s that remember their lines, which JSON
 /// documents do not; comments are allowed, duplicate keys are not.
 /// </summary>
-internal static class DataReader
+internal static partial class DataReader
 {
     // A scene is a few hundred kilobytes; anything far larger is a wrong file, not a scene.
     public const int MaxBytes = 64 * 1024 * 1024;
@@ -23,15 +23,35 @@ internal static class DataReader
     public static DataNode? Read(ReadOnlyMemory<byte> data, string file, SceneProblems problems)
     {
         if (data.Span.StartsWith(Encoding.UTF8.Preamble)) data = data[Encoding.UTF8.Preamble.Length..];
+        return ReadPlain(data, file, problems) ?? ReadGeneral(data, file, problems);
+    }
+
+    /// <summary>
+    /// The top value of a file as the builder and designers write it: JSON without comments,
+    /// escapes or anything the general reader would complain of; null for any other file, with no
+    /// problem recorded. That is a good deal faster than the general reader, which a large scene
+    /// spent a third of its load in.
+    /// </summary>
+    internal static DataNode? ReadPlain(ReadOnlyMemory<byte> data, string file, SceneProblems problems)
+    {
+        var builder = new Builder(data, file, problems);
+        bool read = builder.TryPlain();
+        builder.Finish(keep: read);
+        return read ? builder.Tree().Root : null;
+    }
+
+    /// <summary>The file's top value, or null with the problem recorded, read by the runtime's JSON reader, whose errors are put in our words.</summary>
+    internal static DataNode? ReadGeneral(ReadOnlyMemory<byte> data, string file, SceneProblems problems)
+    {
         var utf8 = data.Span;
         if (HoldsNoValue(utf8))
         {
             problems.Add(file, 1, null, null, null, "not valid JSON: the file is empty (nothing but spaces or comments).");
             return null;
         }
-        var reader = new Utf8JsonReader(utf8, Options);
         var builder = new Builder(data, file, problems);
         bool done = false;
+        var reader = new Utf8JsonReader(utf8, Options);
         try
         {
             reader.Read();
@@ -60,7 +80,7 @@ internal static class DataReader
     private const string EndsEarly = "the file ends before its data is complete (an object, list, text or comment is left open); it may have been cut short.";
 
     /// <summary>Appends a file's values to one array as the reader meets them.</summary>
-    private sealed class Builder
+    private sealed partial class Builder
     {
         // Scene files as written take some 35 bytes a value; a guess on the high side spares most regrowing.
         private const int BytesPerValueGuess = 30;
@@ -247,11 +267,15 @@ internal static class DataReader
         }
 
         /// <summary>The token's text; null when it is long, escaped or not valid UTF-8, which the caller reads its own way.</summary>
-        public string? Of(ref Utf8JsonReader reader)
+        public string? Of(ref Utf8JsonReader reader) =>
+            reader.HasValueSequence || reader.ValueIsEscaped ? null : Of(reader.ValueSpan);
+
+        /// <summary>The text of these unescaped bytes; null when they are long or not valid UTF-8.</summary>
+        public string? Of(ReadOnlySpan<byte> utf8)
         {
-            if (reader.HasValueSequence || reader.ValueIsEscaped || reader.ValueSpan.Length > MaxLength) return null;
+            if (utf8.Length > MaxLength) return null;
             Span<char> chars = stackalloc char[MaxLength];
-            if (System.Text.Unicode.Utf8.ToUtf16(reader.ValueSpan, chars, out _, out int written, replaceInvalidSequences: false) != System.Buffers.OperationStatus.Done)
+            if (System.Text.Unicode.Utf8.ToUtf16(utf8, chars, out _, out int written, replaceInvalidSequences: false) != System.Buffers.OperationStatus.Done)
                 return null;
             var text = chars[..written];
             if (lookup.TryGetValue(text, out var known)) return known;
