@@ -100,7 +100,43 @@ internal readonly struct DataNode
     public ReadOnlySpan<byte> NumberUtf8 => Kind == DataKind.Number ? tree.Utf8.Span.Slice(Entry.A, Entry.B) : default;
 
     public bool TryParse(out double value) =>
-        double.TryParse(NumberUtf8, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
+        TryParseShort(NumberUtf8, out value) || double.TryParse(NumberUtf8, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
+
+    private static readonly double[] PowersOfTen = { 1, 1e1, 1e2, 1e3, 1e4, 1e5, 1e6, 1e7, 1e8, 1e9, 1e10, 1e11, 1e12, 1e13, 1e14, 1e15 };
+
+    /// <summary>
+    /// Most numbers of a scene are short decimals (-12.375), and the general parse was a good part
+    /// of planning. With at most 15 digits and no exponent, the digits make an exact whole number
+    /// and the point an exact power of ten, so one division gives the correctly rounded value,
+    /// which is what the general parse gives too.
+    /// </summary>
+    private static bool TryParseShort(ReadOnlySpan<byte> text, out double value)
+    {
+        value = 0;
+        int i = 0;
+        bool negative = text.Length > 0 && text[0] == '-';
+        if (negative) i = 1;
+        long whole = 0;
+        int digits = 0, decimals = 0;
+        bool point = false;
+        for (; i < text.Length; i++)
+        {
+            int digit = text[i] - '0';
+            if ((uint)digit > 9)
+            {
+                if (text[i] != '.' || point) return false;
+                point = true;
+                continue;
+            }
+            if (++digits > 15) return false;
+            whole = whole * 10 + digit;
+            if (point) decimals++;
+        }
+        if (digits == 0) return false;
+        value = whole / PowersOfTen[decimals];
+        if (negative) value = -value;
+        return true;
+    }
 
     public bool TryParse(out long value) =>
         long.TryParse(NumberUtf8, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);

@@ -162,7 +162,8 @@ internal sealed class ListValue : ValuePlan
             for (int i = 0; i < items.Length; i++) array.SetValue(items[i].Make(), i);
             return array;
         }
-        var list = (IList)Activator.CreateInstance(collectionType, items.Length)!;
+        // Made without a capacity: the constructor that takes one is found anew by each call, and these lists are short.
+        var list = (IList)Activator.CreateInstance(collectionType)!;
         for (int i = 0; i < items.Length; i++) list.Add(items[i].Make());
         return list;
     }

@@ -11,6 +11,9 @@ namespace Winery.Engine.Data;
 /// </summary>
 internal sealed class ValueConverter
 {
+    // Type facts, the same for every runtime: an enum's names, and each one's value ready to set.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (string[] Names, Dictionary<string, ConstantValue> Values)> EnumNames = new();
+
     private readonly ScenePlanner planner;
     // How problems name an item of a list or a field of a data object ("places[2]", "entry.count"):
     // made once per load, as the same names stand in thousands of components.
@@ -38,42 +41,69 @@ internal sealed class ValueConverter
         return null;
     }
 
+    /// <summary>How data sets a field type; the type's own kind, or the kind of thing a list holds.</summary>
+    private enum Shape : byte { Text, Bool, Nullable, Enum, Integer, Single, Double, Vector2, Vector3, Vector4, Quaternion, Color, Clip, Reference, List, Data, Unsupported }
+
+    // Type facts, the same for every runtime: asking a type what it is costs more than the rest of
+    // a value's conversion, and a large scene converts tens of thousands of values of a few dozen types.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (Shape Shape, Type? Inner)> Shapes = new();
+
+    private static (Shape Shape, Type? Inner) ShapeOf(Type type) => Shapes.GetOrAdd(type, static type =>
+    {
+        if (type == typeof(string)) return (Shape.Text, null);
+        if (type == typeof(bool)) return (Shape.Bool, null);
+        if (Nullable.GetUnderlyingType(type) is Type inner) return (Shape.Nullable, inner);
+        if (type.IsEnum) return (Shape.Enum, null);
+        if (IsInteger(type)) return (Shape.Integer, null);
+        if (type == typeof(float)) return (Shape.Single, null);
+        if (type == typeof(double)) return (Shape.Double, null);
+        if (type == typeof(Vector2)) return (Shape.Vector2, null);
+        if (type == typeof(Vector3)) return (Shape.Vector3, null);
+        if (type == typeof(Vector4)) return (Shape.Vector4, null);
+        if (type == typeof(Quaternion)) return (Shape.Quaternion, null);
+        if (type == typeof(Color)) return (Shape.Color, null);
+        if (type == typeof(AudioClip)) return (Shape.Clip, null);
+        if (typeof(EngineObject).IsAssignableFrom(type)) return (Shape.Reference, null);
+        if (type.IsArray && type.GetArrayRank() == 1) return (Shape.List, type.GetElementType()!);
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return (Shape.List, type.GetGenericArguments()[0]);
+        if (DataFields.IsDataType(type)) return (Shape.Data, null);
+        return (Shape.Unsupported, null);
+    });
+
     /// <summary>The value's plan, or null with the problem recorded.</summary>
     public ValuePlan? Convert(DataNode node, Type type, Where where, FilePlan? file = null)
     {
-        if (type == typeof(string))
+        var (shape, inner) = ShapeOf(type);
+        switch (shape)
         {
-            if (node.Kind == DataKind.Null) return ConstantValue.Null;
-            return node.Kind == DataKind.String ? new ConstantValue(node.Text) : Wrong(where, node, "text");
+            case Shape.Text:
+                if (node.Kind == DataKind.Null) return ConstantValue.Null;
+                return node.Kind == DataKind.String ? new ConstantValue(node.Text) : Wrong(where, node, "text");
+            case Shape.Bool:
+                if (node.Kind == DataKind.True) return ConstantValue.True;
+                if (node.Kind == DataKind.False) return ConstantValue.False;
+                return Wrong(where, node, "true or false");
+            case Shape.Nullable:
+                return node.Kind == DataKind.Null ? ConstantValue.Null : Convert(node, inner!, where, file);
+            case Shape.Enum: return Enum(node, type, where);
+            case Shape.Integer: return Integer(node, type, where);
+            case Shape.Single: return Real(node, true, where, out double f) ? new ConstantValue((float)f) : null;
+            case Shape.Double: return Real(node, false, where, out double d) ? new ConstantValue(d) : null;
+            case Shape.Vector2: return Floats(node, where, out Vector2 v2) ? new ConstantValue(v2) : null;
+            case Shape.Vector3: return Floats(node, where, out Vector3 v3) ? new ConstantValue(v3) : null;
+            case Shape.Vector4: return Floats(node, where, out Vector4 v4) ? new ConstantValue(v4) : null;
+            case Shape.Quaternion: return Floats(node, where, out Vector3 e) ? new ConstantValue(MathUtil.Euler(e.X, e.Y, e.Z)) : null;
+            case Shape.Color:
+                if (node.Kind == DataKind.String && Color.TryParseHex(node.Text!, out var color)) return new ConstantValue(color);
+                return Wrong(where, node, "a colour \"#RRGGBB\" or \"#RRGGBBAA\"");
+            case Shape.Clip: return Clip(node, where);
+            case Shape.Reference: return Reference(node, type, where, file);
+            case Shape.List: return List(node, type, inner!, where, file);
+            case Shape.Data: return Data(node, type, where, file);
+            default:
+                planner.Problem(where, node, $"a field of type {type.Name} cannot be set from scene data.");
+                return null;
         }
-        if (type == typeof(bool))
-        {
-            if (node.Kind == DataKind.True) return ConstantValue.True;
-            if (node.Kind == DataKind.False) return ConstantValue.False;
-            return Wrong(where, node, "true or false");
-        }
-        if (Nullable.GetUnderlyingType(type) is Type inner)
-            return node.Kind == DataKind.Null ? ConstantValue.Null : Convert(node, inner, where, file);
-        if (type.IsEnum) return Enum(node, type, where);
-        if (IsInteger(type)) return Integer(node, type, where);
-        if (type == typeof(float) || type == typeof(double))
-            return Real(node, type == typeof(float), where, out double d) ? (type == typeof(float) ? new ConstantValue((float)d) : new ConstantValue(d)) : null;
-        if (type == typeof(Vector2)) return Floats(node, where, out Vector2 v2) ? new ConstantValue(v2) : null;
-        if (type == typeof(Vector3)) return Floats(node, where, out Vector3 v3) ? new ConstantValue(v3) : null;
-        if (type == typeof(Vector4)) return Floats(node, where, out Vector4 v4) ? new ConstantValue(v4) : null;
-        if (type == typeof(Quaternion)) return Floats(node, where, out Vector3 e) ? new ConstantValue(MathUtil.Euler(e.X, e.Y, e.Z)) : null;
-        if (type == typeof(Color))
-        {
-            if (node.Kind == DataKind.String && Color.TryParseHex(node.Text!, out var color)) return new ConstantValue(color);
-            return Wrong(where, node, "a colour \"#RRGGBB\" or \"#RRGGBBAA\"");
-        }
-        if (type == typeof(AudioClip)) return Clip(node, where);
-        if (typeof(EngineObject).IsAssignableFrom(type)) return Reference(node, type, where, file);
-        if (type.IsArray && type.GetArrayRank() == 1) return List(node, type, type.GetElementType()!, where, file);
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return List(node, type, type.GetGenericArguments()[0], where, file);
-        if (DataFields.IsDataType(type)) return Data(node, type, where, file);
-        planner.Problem(where, node, $"a field of type {type.Name} cannot be set from scene data.");
-        return null;
     }
 
     private ValuePlan? Wrong(Where where, DataNode node, string expected)
@@ -192,8 +222,14 @@ internal sealed class ValueConverter
     {
         if (node.Kind == DataKind.String)
         {
-            string[] names = System.Enum.GetNames(type);
-            if (Array.IndexOf(names, node.Text) >= 0) return new ConstantValue(System.Enum.Parse(type, node.Text!, ignoreCase: false));
+            var (names, values) = EnumNames.GetOrAdd(type, static t =>
+            {
+                var all = System.Enum.GetNames(t);
+                var byName = new Dictionary<string, ConstantValue>(StringComparer.Ordinal);
+                foreach (var name in all) byName[name] = new ConstantValue(System.Enum.Parse(t, name, ignoreCase: false));
+                return (all, byName);
+            });
+            if (values.TryGetValue(node.Text!, out var known)) return known;
             planner.Problem(where, node, $"'{node.Text}' is not a {type.Name} (one of {string.Join(", ", names)}).");
             return null;
         }
@@ -231,7 +267,8 @@ internal sealed class ValueConverter
         if (node.Kind == DataKind.Null && !type.IsValueType) return ConstantValue.Null;
         if (node.Kind != DataKind.Object) return Wrong(where, node, $"an object of {type.Name} fields");
         var map = DataFields.Of(type);
-        var fields = new List<FieldValue>(node.Count);
+        var fields = new FieldValue[node.Count];
+        int set = 0;
         bool ok = true;
         foreach (var (key, value) in node.Properties)
         {
@@ -244,9 +281,9 @@ internal sealed class ValueConverter
             }
             var plan = Convert(value, field.FieldType, at, file);
             if (plan is null) ok = false;
-            else fields.Add(new FieldValue(field, plan));
+            else fields[set++] = new FieldValue(field, plan);
         }
-        return ok ? new DataValue(type, fields.ToArray()) : null;
+        return ok ? new DataValue(type, fields) : null;
     }
 
     private ValuePlan? Reference(DataNode node, Type type, Where where, FilePlan? file)

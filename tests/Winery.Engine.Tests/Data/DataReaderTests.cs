@@ -107,6 +107,30 @@ public class DataReaderTests
         Assert.Equal("12.5", root.Value.Get("n")!.Value.Text);
     }
 
+    [Fact]
+    public void Numbers_read_as_the_runtime_parses_them_to_the_last_bit()
+    {
+        var random = new Random(7);
+        var texts = new List<string> { "0", "-0", "-0.0", "0.1", "0.3", "1.5", "-2.675", "123456789012345", "1234567890123456", "0.000000000000001",
+            "9007199254740993", "1e5", "2.5E-3", "179769313486231570000000000000000000", "4.9e-324", "0.1000000000000000055511151231257827" };
+        for (int i = 0; i < 2000; i++)
+        {
+            int decimals = random.Next(0, 9);
+            double v = Math.Round((random.NextDouble() - 0.5) * Math.Pow(10, random.Next(0, 8)), decimals);
+            texts.Add(v.ToString("F" + decimals, System.Globalization.CultureInfo.InvariantCulture));
+        }
+        var root = DataReader.Read(Encoding.UTF8.GetBytes("[" + string.Join(",", texts) + "]"), "f.json", new SceneProblems())!.Value;
+        int k = 0;
+        foreach (var item in root.Items)
+        {
+            Assert.True(item.TryParse(out double parsed));
+            double expected = double.Parse(texts[k], System.Globalization.CultureInfo.InvariantCulture);
+            Assert.True(BitConverter.DoubleToInt64Bits(expected) == BitConverter.DoubleToInt64Bits(parsed), $"{texts[k]}: {parsed:R}, not {expected:R}");
+            k++;
+        }
+        Assert.Equal(texts.Count, k);
+    }
+
     private static IReadOnlyList<string> Messages(SceneProblems problems) =>
         problems.Count == 0 ? Array.Empty<string>() : problems.ToException().Problems;
 
