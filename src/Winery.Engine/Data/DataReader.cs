@@ -259,11 +259,32 @@ internal static partial class DataReader
             return cache;
         }
 
+        // In front of the table: the last text seen for each hash of the bytes, taken when its
+        // characters are those bytes. A large scene's texts are nearly all short ASCII repeats,
+        // found here without decoding them or hashing their characters.
+        private const int RecentSlots = 4096;
+        private readonly string?[] recent = new string?[RecentSlots];
+
         /// <summary>Done with the file: the texts are let go, the table is kept for the next file on this thread.</summary>
         public void GiveBack()
         {
             strings.Clear();
+            Array.Clear(recent);
             spare = this;
+        }
+
+        private static int Slot(ReadOnlySpan<byte> utf8)
+        {
+            ulong h = (ulong)utf8.Length * 0x9E3779B97F4A7C15;
+            while (utf8.Length >= 8)
+            {
+                h = System.Numerics.BitOperations.RotateLeft((h ^ System.Buffers.Binary.BinaryPrimitives.ReadUInt64LittleEndian(utf8)) * 0x9E3779B97F4A7C15, 29);
+                utf8 = utf8[8..];
+            }
+            ulong tail = 0;
+            for (int i = 0; i < utf8.Length; i++) tail |= (ulong)utf8[i] << (8 * i);
+            h = (h ^ tail) * 0x9E3779B97F4A7C15;
+            return (int)(h >> 52) & (RecentSlots - 1);
         }
 
         /// <summary>The token's text; null when it is long, escaped or not valid UTF-8, which the caller reads its own way.</summary>
@@ -274,14 +295,19 @@ internal static partial class DataReader
         public string? Of(ReadOnlySpan<byte> utf8)
         {
             if (utf8.Length > MaxLength) return null;
+            int slot = Slot(utf8);
+            if (recent[slot] is { } seen && System.Text.Ascii.Equals(utf8, seen)) return seen;
             Span<char> chars = stackalloc char[MaxLength];
             if (System.Text.Unicode.Utf8.ToUtf16(utf8, chars, out _, out int written, replaceInvalidSequences: false) != System.Buffers.OperationStatus.Done)
                 return null;
             var text = chars[..written];
-            if (lookup.TryGetValue(text, out var known)) return known;
-            var made = new string(text);
-            strings.Add(made, made);
-            return made;
+            if (!lookup.TryGetValue(text, out var known))
+            {
+                known = new string(text);
+                strings.Add(known, known);
+            }
+            recent[slot] = known;
+            return known;
         }
     }
 
