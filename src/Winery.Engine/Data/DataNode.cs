@@ -148,10 +148,10 @@ internal readonly struct DataNode
     public int Count => Kind is DataKind.Array or DataKind.Object ? Entry.A : 0;
 
     /// <summary>A list's items; nothing for any other value.</summary>
-    public ItemList Items => new(tree, index);
+    public Children<AsItem, DataNode> Items => new(tree, index);
 
     /// <summary>An object's members with their keys; nothing for any other value.</summary>
-    public MemberList Properties => new(tree, index);
+    public Children<AsMember, KeyValuePair<string, DataNode>> Properties => new(tree, index);
 
     private int End => Kind is DataKind.Array or DataKind.Object ? Entry.B : index + 1;
 
@@ -201,42 +201,30 @@ internal readonly struct DataNode
         }
     }
 
-    public readonly struct ItemList
+    /// <summary>What a walk over a list or object yields for the value at an index.</summary>
+    public interface IView<out T>
     {
-        private readonly DataTree tree;
-        private readonly int parent;
-
-        public ItemList(DataTree tree, int parent)
-        {
-            this.tree = tree;
-            this.parent = parent;
-        }
-
-        public Enumerator GetEnumerator() => new(tree, parent);
-
-        public struct Enumerator
-        {
-            private readonly DataTree tree;
-            private Cursor cursor;
-
-            public Enumerator(DataTree tree, int parent)
-            {
-                this.tree = tree;
-                cursor = new Cursor(tree, parent);
-            }
-
-            public readonly DataNode Current => new(tree, cursor.Current);
-
-            public bool MoveNext() => cursor.MoveNext();
-        }
+        static abstract T Of(DataTree tree, int index);
     }
 
-    public readonly struct MemberList
+    public readonly struct AsItem : IView<DataNode>
+    {
+        public static DataNode Of(DataTree tree, int index) => new(tree, index);
+    }
+
+    public readonly struct AsMember : IView<KeyValuePair<string, DataNode>>
+    {
+        public static KeyValuePair<string, DataNode> Of(DataTree tree, int index) => new(tree.Entries[index].Key!, new DataNode(tree, index));
+    }
+
+    /// <summary>The values directly inside a list or object, each as <typeparamref name="TView"/> shows it; nothing for any other value.</summary>
+    public readonly struct Children<TView, T>
+        where TView : IView<T>
     {
         private readonly DataTree tree;
         private readonly int parent;
 
-        public MemberList(DataTree tree, int parent)
+        public Children(DataTree tree, int parent)
         {
             this.tree = tree;
             this.parent = parent;
@@ -255,7 +243,7 @@ internal readonly struct DataNode
                 cursor = new Cursor(tree, parent);
             }
 
-            public readonly KeyValuePair<string, DataNode> Current => new(tree.Entries[cursor.Current].Key!, new DataNode(tree, cursor.Current));
+            public readonly T Current => TView.Of(tree, cursor.Current);
 
             public bool MoveNext() => cursor.MoveNext();
         }

@@ -36,9 +36,9 @@ internal static partial class DataReader
             switch (s[pos])
             {
                 case (byte)'{':
-                    return depth < PlainDepth && Members(s, ref pos, Add(DataKind.Object, at, key), depth);
+                    return depth < PlainDepth && Container(s, ref pos, Add(DataKind.Object, at, key), depth, members: true);
                 case (byte)'[':
-                    return depth < PlainDepth && Items(s, ref pos, Add(DataKind.Array, at, key), depth);
+                    return depth < PlainDepth && Container(s, ref pos, Add(DataKind.Array, at, key), depth, members: false);
                 case (byte)'"':
                 {
                     if (!PlainText(s, ref pos, out var text)) return false;
@@ -61,41 +61,13 @@ internal static partial class DataReader
             }
         }
 
-        private bool Members(ReadOnlySpan<byte> s, ref int pos, int index, int depth)
+        /// <summary>The items of a list, or the members of an object with their keys; <paramref name="pos"/> is at the opening bracket.</summary>
+        private bool Container(ReadOnlySpan<byte> s, ref int pos, int index, int depth, bool members)
         {
-            int members = 0;
-            pos = Skip(s, pos + 1);
-            if (pos < s.Length && s[pos] == '}')
-            {
-                pos++;
-            }
-            else
-            {
-                while (true)
-                {
-                    if (pos >= s.Length || s[pos] != '"' || !PlainText(s, ref pos, out var name)) return false;
-                    pos = Skip(s, pos);
-                    if (pos >= s.Length || s[pos] != ':') return false;
-                    pos = Skip(s, pos + 1);
-                    int start = count;
-                    // A key given twice is a problem, which the general reader words.
-                    if (pos >= s.Length || !Value(s, ref pos, name, depth + 1) || Has(index + 1, start, name)) return false;
-                    members++;
-                    if (!AfterItem(s, ref pos, (byte)'}', out bool closed)) return false;
-                    if (closed) break;
-                    pos = Skip(s, pos);
-                }
-            }
-            entries[index].A = members;
-            entries[index].B = count;
-            return true;
-        }
-
-        private bool Items(ReadOnlySpan<byte> s, ref int pos, int index, int depth)
-        {
+            byte close = members ? (byte)'}' : (byte)']';
             int items = 0;
             pos = Skip(s, pos + 1);
-            if (pos < s.Length && s[pos] == ']')
+            if (pos < s.Length && s[pos] == close)
             {
                 pos++;
             }
@@ -103,9 +75,20 @@ internal static partial class DataReader
             {
                 while (true)
                 {
-                    if (pos >= s.Length || !Value(s, ref pos, null, depth + 1)) return false;
+                    string? name = null;
+                    if (members)
+                    {
+                        if (pos >= s.Length || s[pos] != '"' || !PlainText(s, ref pos, out name)) return false;
+                        pos = Skip(s, pos);
+                        if (pos >= s.Length || s[pos] != ':') return false;
+                        pos = Skip(s, pos + 1);
+                    }
+                    int start = count;
+                    if (pos >= s.Length || !Value(s, ref pos, name, depth + 1)) return false;
+                    // A key given twice is a problem, which the general reader words.
+                    if (name is not null && Has(index + 1, start, name)) return false;
                     items++;
-                    if (!AfterItem(s, ref pos, (byte)']', out bool closed)) return false;
+                    if (!AfterItem(s, ref pos, close, out bool closed)) return false;
                     if (closed) break;
                     pos = Skip(s, pos);
                 }
