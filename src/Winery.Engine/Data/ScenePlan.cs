@@ -142,13 +142,11 @@ internal sealed class ReferenceValue : ValuePlan
 internal sealed class ListValue : ValuePlan
 {
     private readonly Type collectionType;
-    private readonly Type elementType;
     private readonly ValuePlan[] items;
 
-    public ListValue(Type collectionType, Type elementType, ValuePlan[] items)
+    public ListValue(Type collectionType, ValuePlan[] items)
     {
         this.collectionType = collectionType;
-        this.elementType = elementType;
         this.items = items;
     }
 
@@ -158,8 +156,17 @@ internal sealed class ListValue : ValuePlan
     {
         if (collectionType.IsArray)
         {
-            var array = Array.CreateInstance(elementType, items.Length);
-            for (int i = 0; i < items.Length; i++) array.SetValue(items[i].Make(), i);
+            var array = Array.CreateInstanceFromArrayType(collectionType, items.Length);
+            // An array of references takes its items as an object[] does (a renderer's materials,
+            // thousands of them in a large scene); Array.SetValue is far slower.
+            if (array is object?[] references)
+            {
+                for (int i = 0; i < items.Length; i++) references[i] = items[i].Make();
+            }
+            else
+            {
+                for (int i = 0; i < items.Length; i++) array.SetValue(items[i].Make(), i);
+            }
             return array;
         }
         // Made without a capacity: the constructor that takes one is found anew by each call, and these lists are short.

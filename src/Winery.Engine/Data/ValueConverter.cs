@@ -259,7 +259,7 @@ internal sealed class ValueConverter
             else items[i] = plan;
             i++;
         }
-        return ok ? new ListValue(collection, element, items) : null;
+        return ok ? new ListValue(collection, items) : null;
     }
 
     private ValuePlan? Data(DataNode node, Type type, Where where, FilePlan? file)
