@@ -5,7 +5,7 @@ using Winery.Engine.Paths;
 
 namespace Winery.Benchmarks;
 
-/// <summary>What a conveyor asks of its path for each holder every frame: a point and a rotation.</summary>
+/// <summary>What a conveyor asks of its path for each holder every frame: a point and a rotation, asked separately or at once.</summary>
 [MemoryDiagnoser]
 public class BezierPathBenchmarks
 {
@@ -24,6 +24,16 @@ public class BezierPathBenchmarks
             new(6f, 1f, -2f), new(8f, 1f, -3f), new(10f, 1f, -3f),
         };
         _ = path.Length;
+    }
+
+    /// <summary>What a conveyor asks now: point and direction from one look-up, the heading kept upright.</summary>
+    [Benchmark]
+    public Quaternion PointAndHeading()
+    {
+        distance += 0.037f;
+        if (distance > path.Length) distance = 0f;
+        path.GetPointAndDirectionAtDistance(distance, out var p, out var d);
+        return MathUtil.YawRotation(d.X, d.Z) * new Quaternion(p, 0f);
     }
 
     [Benchmark]

@@ -23,22 +23,7 @@ public class NavigationBenchmarks
     public void Setup()
     {
         runtime = new Runtime();
-        var floorObj = runtime.CreateObject("floor");
-        floorObj.AddComponent<NavMeshFloor>().size = new Vector2(40f, 30f);
-        // Six rows of five boxes, staggered, some turned: aisles between them, no straight runs.
-        for (int row = 0; row < 6; row++)
-        {
-            for (int col = 0; col < 5; col++)
-            {
-                var obj = runtime.CreateObject($"shelf {row}.{col}");
-                float x = -16f + col * 8f + (row % 2) * 3f;
-                float z = -12.5f + row * 5f;
-                obj.Transform.SetPositionAndRotation(new Vector3(x, 0f, z), MathUtil.Euler(0f, (row * 5 + col) % 4 == 0 ? 30f : 0f, 0f));
-                var box = obj.AddComponent<NavMeshObstacle>();
-                box.size = new Vector3(5f, 2f, 1.5f);
-                box.margin = 0.35f;
-            }
-        }
+        BuildShelfFloor(runtime);
         runtime.Navigation.Bake();
         agents = new NavAgent[20];
         for (int i = 0; i < agents.Length; i++)
@@ -52,6 +37,26 @@ public class NavigationBenchmarks
         {
             if (!runtime.Navigation.CalculatePath(starts[i], ends[i], corners))
                 throw new InvalidOperationException($"Benchmark layout has no path for query {i}.");
+        }
+    }
+
+    /// <summary>The 40 × 30 m floor with six staggered rows of five shelves, some turned: aisles between them, no straight runs.</summary>
+    public static void BuildShelfFloor(Runtime runtime)
+    {
+        var floorObj = runtime.CreateObject("floor");
+        floorObj.AddComponent<NavMeshFloor>().size = new Vector2(40f, 30f);
+        for (int row = 0; row < 6; row++)
+        {
+            for (int col = 0; col < 5; col++)
+            {
+                var obj = runtime.CreateObject($"shelf {row}.{col}");
+                float x = -16f + col * 8f + (row % 2) * 3f;
+                float z = -12.5f + row * 5f;
+                obj.Transform.SetPositionAndRotation(new Vector3(x, 0f, z), MathUtil.Euler(0f, (row * 5 + col) % 4 == 0 ? 30f : 0f, 0f));
+                var box = obj.AddComponent<NavMeshObstacle>();
+                box.size = new Vector3(5f, 2f, 1.5f);
+                box.margin = 0.35f;
+            }
         }
     }
 

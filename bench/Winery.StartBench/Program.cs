@@ -10,7 +10,8 @@ namespace Winery.StartBench;
 /// <c>winery-startbench bare</c> opens a 1280x720 window, draws one frame and closes;
 /// <c>winery-startbench compare GAME [RUNS]</c> starts <c>GAME --frames 1</c> and itself in turn
 /// <c>bare</c>, RUNS times each after one warm-up of each, and prints the medians and the
-/// ratio of each pair. Run it on a display (e.g. under xvfb-run).
+/// ratio of each pair; words after <c>--</c> go to the game too (<c>-- --scene small.json</c>: a
+/// start whose scene loads in no time). Run it on a display (e.g. under xvfb-run).
 /// </summary>
 public static class Program
 {
@@ -19,10 +20,13 @@ public static class Program
         if (args.Length >= 1 && args[0] == "bare") return Bare();
         if (args.Length >= 2 && args[0] == "compare")
         {
-            int runs = args.Length > 2 && int.TryParse(args[2], NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : 10;
-            return Compare(args[1], runs);
+            int dashes = Array.IndexOf(args, "--");
+            var own = dashes < 0 ? args : args[..dashes];
+            var passed = dashes < 0 ? Array.Empty<string>() : args[(dashes + 1)..];
+            int runs = own.Length > 2 && int.TryParse(own[2], NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : 10;
+            return Compare(own[1], runs, passed);
         }
-        Console.Error.WriteLine("usage: winery-startbench bare | compare GAME [RUNS]");
+        Console.Error.WriteLine("usage: winery-startbench bare | compare GAME [RUNS] [-- GAME-ARGS...]");
         return 2;
     }
 
@@ -39,7 +43,7 @@ public static class Program
         return 0;
     }
 
-    private static int Compare(string game, int runs)
+    private static int Compare(string game, int runs, string[] gameArgs)
     {
         string self = Environment.ProcessPath ?? throw new InvalidOperationException("no path to this program");
         var firstFrames = new List<double>();
@@ -48,7 +52,7 @@ public static class Program
         var ratios = new List<double>();
         for (int i = -1; i < runs; i++)
         {
-            double g = Time(game, out string log, "--frames", "1", "--verbose");
+            double g = Time(game, out string log, ["--frames", "1", "--verbose", .. gameArgs]);
             double b = Time(self, out _, "bare");
             if (i < 0) continue;
             // The game's own figure: its first frame, measured from the process's start.

@@ -15,6 +15,8 @@ public static class Program
     /// <param name="graphicsProblem">Whether the window's native library loads (null when it does); tests break it on purpose.</param>
     internal static int Run(IReadOnlyList<string> args, HostEnvironment env, Func<string?> graphicsProblem)
     {
+        // A window's display checks load the GL driver: they start while the command line is read.
+        using var display = WindowGuess.MayOpenWindow(args) ? DisplayStart.Begin(env.GetVariable) : null;
         var parsed = CommandLine.Parse(args);
         if (parsed.Options is not { } options)
         {
@@ -42,6 +44,6 @@ public static class Program
             env.Error.WriteLine(problem);
             return ExitCodes.NativeLibraryMissing;
         }
-        return WindowHost.Run(options, env);
+        return WindowHost.Run(options, env, display: display);
     }
 }

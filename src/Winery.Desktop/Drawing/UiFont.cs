@@ -20,25 +20,23 @@ internal sealed class UiFont : IDisposable
 
     private readonly bool owned;
 
-    /// <param name="file">The font file, as <see cref="FindWithFontconfig(string)"/> answered (it may run before the window opens); null when none was found.</param>
-    public UiFont(Log log, string? file)
+    /// <param name="source">The font file, found and checked by <see cref="Prepare(string?)"/> (which may run before the window opens); null when none was found.</param>
+    public UiFont(Log log, UiFontSource? source)
     {
-        if (file is null)
+        if (source is null)
         {
             log.Warning("No TrueType font was found through fontconfig (fc-match); the UI uses the built-in font.");
             Font = Raylib.GetFontDefault();
             return;
         }
-        var codepoints = Codepoints();
-        // The checked bytes are the ones loaded: the file is read once.
-        byte[]? data = UiFontFile.Read(file, out string? damaged);
-        if (data is not null) damaged = UiFontFile.Problem(data, codepoints);
-        if (data is null || damaged is not null)
+        string file = source.File;
+        if (source.Data is not { } data || source.Damage is not null)
         {
-            log.Warning($"The font {file} is damaged: {damaged}; the UI uses the built-in font.");
+            log.Warning($"The font {file} is damaged: {source.Damage}; the UI uses the built-in font.");
             Font = Raylib.GetFontDefault();
             return;
         }
+        var codepoints = Codepoints();
         string type = Path.GetExtension(file).ToLowerInvariant();
         var font = Raylib.LoadFontFromMemory(type, data, AtlasSize, codepoints, codepoints.Length);
         if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
@@ -54,6 +52,19 @@ internal sealed class UiFont : IDisposable
     }
 
     public Font Font { get; }
+
+    /// <summary>
+    /// Reads and checks the font file fontconfig named (null: none), without the graphics library:
+    /// the window's thread only has the glyphs drawn. The checked bytes are the ones loaded, so the
+    /// file is read once.
+    /// </summary>
+    public static UiFontSource? Prepare(string? file)
+    {
+        if (file is null) return null;
+        byte[]? data = UiFontFile.Read(file, out string? damaged);
+        if (data is not null) damaged = UiFontFile.Problem(data, Codepoints());
+        return new UiFontSource(file, damaged is null ? data : null, damaged);
+    }
 
     /// <summary>Latin-1, so names and prices with accents show.</summary>
     internal static int[] Codepoints()
@@ -128,3 +139,6 @@ internal sealed class UiFont : IDisposable
         if (owned) Raylib.UnloadFont(Font);
     }
 }
+
+/// <summary>A font file and its bytes once read and checked; <see cref="Damage"/> says why there are none.</summary>
+internal sealed record UiFontSource(string File, byte[]? Data, string? Damage);

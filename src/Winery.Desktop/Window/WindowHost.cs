@@ -33,30 +33,23 @@ internal static class WindowHost
 {
     public const string Title = "Winery";
 
-    public static int Run(CommandLineOptions options, HostEnvironment env, Action<Runtime, string>? loadScene = null)
+    /// <param name="display">The display's checks if they were started already (the program starts them before it reads the command line); else they start here.</param>
+    public static int Run(CommandLineOptions options, HostEnvironment env, Action<Runtime, string>? loadScene = null, DisplayStart? display = null)
     {
         long started = Stopwatch.GetTimestamp();
-        // Whether the display opens is asked at once (a millisecond); whether its OpenGL will do
-        // loads the driver, so it is asked on the side while the run starts, on a connection kept
-        // open until the window closes: the window's own start then finds the driver loaded.
-        if (DisplayCheck.Connect(env.GetVariable, out var probe) is { } noDisplay)
+        // Whether the display opens is known in a millisecond; whether its OpenGL will do loads the
+        // driver, so that is found out on the side while the run starts.
+        using var ownChecks = display is null ? DisplayStart.Begin(env.GetVariable) : null;
+        var checks = display ?? ownChecks!;
+        if (checks.Connection is { } noDisplay)
         {
             env.Error.WriteLine(noDisplay.Message);
             return noDisplay.ExitCode;
         }
-        var openGl = probe is null ? null : Task.Run(() => DisplayCheck.CheckOpenGl(probe, env.GetVariable));
-        try
-        {
-            return Run(options, env, loadScene, started, openGl);
-        }
-        finally
-        {
-            openGl?.Wait();
-            probe?.Dispose();
-        }
+        return Run(options, env, loadScene, started, checks);
     }
 
-    private static int Run(CommandLineOptions options, HostEnvironment env, Action<Runtime, string>? loadScene, long started, Task<WindowProblem?>? openGl)
+    private static int Run(CommandLineOptions options, HostEnvironment env, Action<Runtime, string>? loadScene, long started, DisplayStart display)
     {
         string scene = SceneStart.ScenePath(options, env);
         if (SceneStart.Check(options, env, scene, out var script) is { } checkFailed) return checkFailed;
@@ -64,46 +57,58 @@ internal static class WindowHost
         using var _ = outputs;
 
         var memory = new ErrorCollector();
-        using var host = HostServices.Start(env, memory);
-        var runtime = host.CreateRuntime(options.Seed);
-        var log = runtime.Log;
         // A screenshot that cannot be saved is known before the run: no point playing it out.
-        if (options.ScreenshotPath is { } shot && Screenshots.Problem(Path.GetFullPath(shot), makeFolders: false) is { } shotProblem)
+        if (PictureProblem(options) is { } pictureProblem)
         {
-            log.Error(ScreenshotFailed(Path.GetFullPath(shot), shotProblem));
+            using var refused = HostServices.Start(env, memory);
+            refused.CreateRuntime(options.Seed).Log.Error(pictureProblem);
             return ExitCodes.ScreenshotFailed;
         }
-        if (options.ScreenshotFolder is { } frameFolder && FrameFolderProblem(Path.GetFullPath(frameFolder)) is { } folderProblem)
-        {
-            log.Error(folderProblem);
-            return ExitCodes.ScreenshotFailed;
-        }
-        log.Info($"Window run of {scene}: seed {options.Seed}.");
-        // The scene loads while the window opens: both take a good part of the start-up time.
-        // Nothing else touches the runtime until the load is over.
-        var (width, height) = options.Phone ? (PhoneWindow.Provisional.Width, PhoneWindow.Provisional.Height) : (options.Width, options.Height);
-        runtime.Screen.Resize(width, height);
-        UiScreen.SetScreenSize(runtime, width, height);
-        var loading = Task.Run(() => SceneStart.Load(runtime, scene, env, loadScene, host.LogFile));
-        var fontFile = Task.Run(() => UiFont.FindWithFontconfig(UiFont.Family));
 
-        RaylibTrace.Install(host.Sinks);
+        var (width, height) = options.Phone ? (PhoneWindow.Provisional.Width, PhoneWindow.Provisional.Height) : (options.Width, options.Height);
+        // The graphics library speaks while the window opens, before the log does: its lines wait, in order.
+        var libraryLines = new DeferredLogSink();
+        using var side = new BackgroundStart(
+            () => HostServices.Start(env, memory),
+            host =>
+            {
+                var runtime = host.CreateRuntime(options.Seed);
+                runtime.Log.Info($"Window run of {scene}: seed {options.Seed}.");
+                runtime.Screen.Resize(width, height);
+                UiScreen.SetScreenSize(runtime, width, height);
+                libraryLines.Attach(host.Sinks);
+                return runtime;
+            },
+            (host, runtime) => SceneStart.Load(runtime, scene, env, loadScene, host.LogFile));
+        var fontFile = Task.Run(() => UiFont.Prepare(UiFont.FindWithFontconfig(UiFont.Family)));
+
+        RaylibTrace.Install(new ILogSink[] { libraryLines });
+        // The sound device opens (10-50 ms where there is one) while the display's OpenGL is
+        // probed; nothing plays before the first step. Its lines take their old place below.
+        var soundLines = new MemoryLogSink();
+        var opening = Task.Run(() => RaylibAudioDevice.OpenOrNull(LogInto(soundLines)));
         bool multisample = !RendererGuess.LikelySoftware(env.GetVariable, static p => Directory.Exists(p) || File.Exists(p));
         var flags = ConfigFlags.ResizableWindow;
         if (multisample) flags |= ConfigFlags.Msaa4xHint;
         if (options.Fps > 0) flags |= ConfigFlags.VSyncHint;
         if (options.Phone) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
-        if (openGl?.Result is { } noOpenGl)
+        IAudioDevice? audio = opening.Result;
+        // Opening the sound device left the library's messages at warnings; the window's own info lines are logged.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Info);
+        if (display.OpenGl is { } noOpenGl)
         {
-            loading.Wait();
+            audio.Dispose();
             fontFile.Wait();
+            side.Dispose();
             env.Error.WriteLine(noOpenGl.Message);
             return noOpenGl.ExitCode;
         }
         DisplayLoss.Watch(env.GetVariable("DISPLAY") ?? "", message =>
         {
             env.Error.WriteLine("winery: " + message);
+            // The log may still be opening beside the window; it never waits for the window.
+            if (side.HostOrNull() is not { } host) return;
             host.LogFile?.Write(LogLevel.Error, message);
             host.Dispose();
         });
@@ -111,18 +116,20 @@ internal static class WindowHost
         if (!Raylib.IsWindowReady())
         {
             DisplayLoss.Stop();
-            loading.Wait();
+            audio.Dispose();
             fontFile.Wait();
+            // What the library said goes out with the log's opening: above the line below.
+            side.Dispose();
             var notReady = DisplayCheck.CreationFailed(env.GetVariable);
             env.Error.WriteLine(notReady.Message);
             return notReady.ExitCode;
         }
         // Until the scene has loaded, the loading thread owns the runtime and its log: what the
         // window's own start-up says is kept aside and logged after.
-        var early = new Log();
         var earlyLines = new MemoryLogSink();
-        early.AddSink(earlyLines);
-        IAudioDevice? audio = null;
+        var early = LogInto(earlyLines);
+        var hookLines = new MemoryLogSink();
+        Task<WindowEventQueue?>? hooking = null;
         SceneRenderer? sceneRenderer = null;
         UiFont? font = null;
         try
@@ -138,6 +145,9 @@ internal static class WindowHost
             }
             // A phone's window on a small screen may be narrower than a normal window can be made.
             Raylib.SetWindowMinSize(Math.Min(320, width), Math.Min(200, height));
+            // Finding GLFW's callbacks reads the library's symbol table (a few ms); no event is
+            // handed out before the first frame ends, so the hook is in place in time.
+            hooking = Task.Run(() => GlfwInputHook.Install(LogInto(hookLines)));
             string? renderer = GlInfo.Renderer();
             if (multisample && GlInfo.IsSoftware(renderer))
             {
@@ -146,32 +156,58 @@ internal static class WindowHost
                 multisample = false;
             }
             early.Info($"Drawing with {renderer ?? "an unknown GL renderer"}, {(multisample ? "4x multisampling" : "no multisampling (a software renderer)")}.");
-            audio = RaylibAudioDevice.OpenOrNull(early);
-            sceneRenderer = new SceneRenderer(host.ContentRoot, early);
+            Replay(soundLines, early);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            sceneRenderer = new SceneRenderer(env.ContentRoot, early);
             font = new UiFont(early, fontFile.Result);
 
-            int? loadFailed = loading.Result;
-            for (int i = 0; i < earlyLines.Entries.Count; i++)
-            {
-                var entry = earlyLines.Entries[i];
-                runtime.Log.Write(entry.Level, entry.Message);
-            }
+            int? loadFailed = side.Loaded;
+            var (host, runtime) = side.Made;
+            Replay(earlyLines, runtime.Log);
             if (loadFailed is { } failed) return failed;
             runtime.Audio.Device = outputs.AudioDevice(audio, runtime);
-            return Play(new Session(options, scene, runtime, host, script, outputs, memory), sceneRenderer, font, started);
+            return Play(new Session(options, scene, runtime, host, script, outputs, memory), sceneRenderer, font, () =>
+            {
+                var events = hooking.Result;
+                Replay(hookLines, runtime.Log);
+                return events;
+            }, started);
         }
         catch (SceneRunawayException e)
         {
-            return SceneStart.Stopped(e, env, host.LogFile);
+            return SceneStart.Stopped(e, env, side.Made.Host.LogFile);
         }
         finally
         {
+            hooking?.Wait();
             font?.Dispose();
             sceneRenderer?.Dispose();
-            audio?.Dispose();
+            audio.Dispose();
             Raylib.CloseWindow();
             DisplayLoss.Stop();
         }
+    }
+
+    private static Log LogInto(ILogSink sink)
+    {
+        var log = new Log();
+        log.AddSink(sink);
+        return log;
+    }
+
+    private static void Replay(MemoryLogSink lines, Log into)
+    {
+        for (int i = 0; i < lines.Entries.Count; i++) into.Write(lines.Entries[i].Level, lines.Entries[i].Message);
+    }
+
+    /// <summary>Why the picture or the frames the options ask for cannot be saved, or null.</summary>
+    private static string? PictureProblem(CommandLineOptions options)
+    {
+        if (options.ScreenshotPath is { } shot && Screenshots.Problem(Path.GetFullPath(shot), makeFolders: false) is { } shotProblem)
+            return ScreenshotFailed(Path.GetFullPath(shot), shotProblem);
+        if (options.ScreenshotFolder is { } frameFolder && FrameFolderProblem(Path.GetFullPath(frameFolder)) is { } folderProblem)
+            return folderProblem;
+        return null;
     }
 
     /// <summary>What a window run plays, and what it writes about itself.</summary>
@@ -183,14 +219,15 @@ internal static class WindowHost
     /// <summary>Frames a report of a window run without <c>--frames</c> keeps times of: an hour at 60 fps.</summary>
     public const int ReportFrames = 60 * 60 * 60;
 
-    private static int Play(Session session, SceneRenderer sceneRenderer, UiFont font, long started)
+    /// <param name="hook">The window's event queue once its hook is in place (null: none), with the hook's own lines logged.</param>
+    private static int Play(Session session, SceneRenderer sceneRenderer, UiFont font, Func<WindowEventQueue?> hook, long started)
     {
         var (options, runtime, script, outputs) = (session.Options, session.Runtime, session.Script, session.Outputs);
         var log = runtime.Log;
         var fullscreen = new BorderlessFullscreen();
         if (options.Fullscreen) fullscreen.Toggle();
         Resize(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        var events = GlfwInputHook.Install(log);
+        var events = hook();
         outputs.BeginRecording(runtime.Screen.Width, runtime.Screen.Height);
 
         var ui = new UiRenderer(font);

@@ -35,11 +35,24 @@ public sealed class Animator : Component
 
     // The pose: nine slots per path (PoseSlot), the rest values captured when the paths were bound.
     private bool bound;
+    // The path of the object itself (root motion), or -1.
+    private int rootPath = -1;
     private Transform?[] targets = Array.Empty<Transform?>();
     private float[] rest = Array.Empty<float>();
     private float[] pose = Array.Empty<float>();
     private float[] fadeFrom = Array.Empty<float>();
     private float[] fadeTo = Array.Empty<float>();
+    // Per path, the Euler angles last turned into a rotation, their half-angle sines and cosines,
+    // and the rotation the target kept of them.
+    private AppliedRotation[] applied = Array.Empty<AppliedRotation>();
+
+    private struct AppliedRotation
+    {
+        public Vector3 Euler;
+        public Vector3 HalfSin;
+        public Vector3 HalfCos;
+        public Quaternion Written;
+    }
 
     private struct LayerState
     {
@@ -220,12 +233,16 @@ public sealed class Animator : Component
     private void Bind(AnimatorController g)
     {
         bound = true;
+        rootPath = Array.IndexOf(g.Paths, "");
         int n = g.Paths.Length;
         targets = new Transform?[n];
         rest = new float[n * PoseSlot.PerPath];
         pose = new float[rest.Length];
         fadeFrom = new float[rest.Length];
         fadeTo = new float[rest.Length];
+        applied = new AppliedRotation[n];
+        // NaN never compares equal, so every path's first pose is written.
+        applied.AsSpan().Fill(new AppliedRotation { Euler = new Vector3(float.NaN) });
         for (int p = 0; p < n; p++)
         {
             var t = Resolve(g.Paths[p]);
@@ -278,7 +295,7 @@ public sealed class Animator : Component
 
         float dt = deltaTime * speed;
         if (!float.IsFinite(dt)) dt = 0f; // a speed of NaN from data must not poison the pose for good
-        Array.Copy(rest, pose, rest.Length);
+        rest.AsSpan().CopyTo(pose);
         for (int i = 0; i < layers.Length; i++)
         {
             var def = g.Layers[i];
@@ -297,8 +314,8 @@ public sealed class Animator : Component
                 SampleState(def.States[l.State], l.Time, pose);
                 continue;
             }
-            Array.Copy(pose, fadeFrom, pose.Length);
-            Array.Copy(pose, fadeTo, pose.Length);
+            pose.AsSpan().CopyTo(fadeFrom);
+            pose.AsSpan().CopyTo(fadeTo);
             SampleState(def.States[l.FromState], l.FromTime, fadeFrom);
             SampleState(def.States[l.State], l.Time, fadeTo);
             float w = l.FadeElapsed / l.FadeDuration;
@@ -318,7 +335,7 @@ public sealed class Animator : Component
         float t;
         if (state.Loop)
         {
-            t = time % length;
+            t = Wrap(time, length);
             if (t < 0f) t += length;
         }
         else
@@ -326,6 +343,21 @@ public sealed class Animator : Component
             t = Math.Clamp(time, 0f, length);
         }
         clip.Sample(t, into, rest);
+    }
+
+    /// <summary>
+    /// <paramref name="time"/> % <paramref name="length"/> to the last bit, mostly without the
+    /// library's remainder: with the whole number of plays taken off in one fused step the result
+    /// is exact, and when the rounded quotient was one off it lands outside [0, length).
+    /// </summary>
+    private static float Wrap(float time, float length)
+    {
+        if (time >= 0f && time < 16_777_216f * length)
+        {
+            float r = MathF.FusedMultiplyAdd(-MathF.Floor(time / length), length, time);
+            if (r >= 0f && r < length) return r;
+        }
+        return time % length;
     }
 
     private void TakeTransition(AnimatorLayerDef def, ref LayerState l)
@@ -364,6 +396,29 @@ public sealed class Animator : Component
         return true;
     }
 
+    /// <summary>
+    /// <see cref="MathUtil.Euler(Vector3)"/> of <paramref name="euler"/>, working out the sine and
+    /// cosine only of the angles that moved since <paramref name="last"/>: a clip mostly swings a
+    /// part about one axis and holds the other two.
+    /// </summary>
+    private static Quaternion Rotation(ref AppliedRotation last, Vector3 euler)
+    {
+        const float HalfRadian = MathUtil.Deg2Rad * 0.5f;
+        if (euler.X != last.Euler.X) (last.HalfSin.X, last.HalfCos.X) = MathF.SinCos(euler.X * HalfRadian);
+        if (euler.Y != last.Euler.Y) (last.HalfSin.Y, last.HalfCos.Y) = MathF.SinCos(euler.Y * HalfRadian);
+        if (euler.Z != last.Euler.Z) (last.HalfSin.Z, last.HalfCos.Z) = MathF.SinCos(euler.Z * HalfRadian);
+        last.Euler = euler;
+        // Yaw about Y, then pitch about X, then roll about Z, as the game's Euler angles are built.
+        float sp = last.HalfSin.X, cp = last.HalfCos.X;
+        float sy = last.HalfSin.Y, cy = last.HalfCos.Y;
+        float sr = last.HalfSin.Z, cr = last.HalfCos.Z;
+        return new Quaternion(
+            cy * sp * cr + sy * cp * sr,
+            sy * cp * cr - cy * sp * sr,
+            cy * cp * sr - sy * sp * cr,
+            cy * cp * cr + sy * sp * sr);
+    }
+
     private void ApplyPose(AnimatorController g)
     {
         var driven = g.DrivenGroups;
@@ -371,13 +426,24 @@ public sealed class Animator : Component
         {
             var t = targets[p];
             if (t == null) continue;
-            if (g.Paths[p].Length == 0 && !applyRootMotion) continue;
+            if (p == rootPath && !applyRootMotion) continue;
             int s = p * PoseSlot.PerPath;
             int groups = driven[p];
             if ((groups & PoseSlot.DrivesPosition) != 0)
                 t.LocalPosition = new Vector3(pose[s], pose[s + 1], pose[s + 2]);
             if ((groups & PoseSlot.DrivesRotation) != 0)
-                t.LocalRotation = MathUtil.Euler(pose[s + 3], pose[s + 4], pose[s + 5]);
+            {
+                // A held pose (an idle machine, a constant key) gives the same angles frame after
+                // frame: the rotation made of them last time still stands unless something else
+                // turned the target since.
+                var euler = new Vector3(pose[s + 3], pose[s + 4], pose[s + 5]);
+                ref var last = ref applied[p];
+                if (euler != last.Euler || t.LocalRotation != last.Written)
+                {
+                    t.SetLocalRotationUnit(Rotation(ref last, euler));
+                    last.Written = t.LocalRotation;
+                }
+            }
             if ((groups & PoseSlot.DrivesScale) != 0)
                 t.LocalScale = new Vector3(pose[s + 6], pose[s + 7], pose[s + 8]);
         }

@@ -16,6 +16,33 @@ public static class MathUtil
 
     public static Quaternion Euler(Vector3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
 
+    /// <summary>
+    /// The turn about +Y that points +Z along (<paramref name="x"/>, 0, <paramref name="z"/>), as
+    /// <c>Euler(0, atan2(x, z) in degrees, 0)</c> gives it but without any trigonometry; identity for a
+    /// direction with no horizontal length.
+    /// </summary>
+    public static Quaternion YawRotation(float x, float z)
+    {
+        float lengthSquared = x * x + z * z;
+        if (!(lengthSquared > 1e-24f) || float.IsInfinity(lengthSquared)) return Quaternion.Identity;
+        float inv = 1f / MathF.Sqrt(lengthSquared);
+        float sin = x * inv, cos = z * inv;
+        // Half-angle sine and cosine, each from the formula that does not cancel on its side.
+        float halfSin, halfCos;
+        if (cos >= 0f)
+        {
+            halfCos = MathF.Sqrt(0.5f * (1f + cos));
+            halfSin = sin / (2f * halfCos);
+        }
+        else
+        {
+            halfSin = MathF.Sqrt(0.5f * (1f - cos));
+            if (sin < 0f) halfSin = -halfSin;
+            halfCos = sin / (2f * halfSin);
+        }
+        return new Quaternion(0f, halfSin, 0f, halfCos);
+    }
+
     /// <summary>Euler angles in degrees, each in [0, 360), of a rotation built as <see cref="Euler(float, float, float)"/>.</summary>
     public static Vector3 ToEuler(Quaternion q)
     {

@@ -8,25 +8,50 @@ namespace Winery.Engine.Core;
 /// </summary>
 public sealed class Transform : Component
 {
+    // Shared by every transform without children, so that a leaf carries no list of its own.
+    private static readonly List<Transform> NoChildren = new(0);
+
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
     private Transform? parent;
-    private readonly List<Transform> children = new();
+    private List<Transform>? children;
+    private PoseFlags flags = PoseFlags.WorldDirty | PoseFlags.LocalIsShift;
 
-    private bool worldDirty = true;
-    private Matrix4x4 localToWorld = Matrix4x4.Identity;
-    private Quaternion worldRotation = Quaternion.Identity;
-    private Vector3 worldScale = Vector3.One;
+    // The world matrix without its last column, which is always (0, 0, 0, 1): the three axis rows
+    // and the translation. The world rotation is not kept; it is cheap to derive where it is asked for.
+    private Vector3 worldX = Vector3.UnitX;
+    private Vector3 worldY = Vector3.UnitY;
+    private Vector3 worldZ = Vector3.UnitZ;
+    private Vector3 worldT;
+    // Only a transform whose children are placed in world space needs its inverse; most never do.
+    private InverseCache? inverse;
+
+    [Flags]
+    private enum PoseFlags : byte
+    {
+        WorldDirty = 1,
+        // Rotation exactly identity and scale exactly one: the local matrix only moves.
+        LocalIsShift = 2,
+        // The cached world matrix only moves (every transform up to the root only moves); valid while clean.
+        WorldIsShift = 4,
+    }
+
+    private sealed class InverseCache
+    {
+        public Matrix4x4 Matrix;
+        public bool Invertible;
+        public bool Current;
+    }
 
     public Transform? Parent => parent;
 
-    public int ChildCount => children.Count;
+    public int ChildCount => children?.Count ?? 0;
 
-    public Transform GetChild(int index) => children[index];
+    public Transform GetChild(int index) => (children ?? NoChildren)[index];
 
     /// <summary>The children in sibling order. Do not modify.</summary>
-    public IReadOnlyList<Transform> Children => children;
+    public IReadOnlyList<Transform> Children => children ?? NoChildren;
 
     public Transform Root
     {
@@ -41,19 +66,44 @@ public sealed class Transform : Component
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; MarkDirty(); }
+        set
+        {
+            // Writing the value it has already would only dirty the subtree for nothing.
+            if (value == localPosition) return;
+            localPosition = value;
+            MarkDirty();
+        }
+    }
+
+    /// <summary>Sets a local rotation already of unit length (within rounding), skipping the normalisation.</summary>
+    internal void SetLocalRotationUnit(Quaternion q)
+    {
+        if (q == localRotation) return;
+        localRotation = q;
+        LocalChanged();
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (q == localRotation) return;
+            localRotation = q;
+            LocalChanged();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; MarkDirty(); }
+        set
+        {
+            if (value == localScale) return;
+            localScale = value;
+            LocalChanged();
+        }
     }
 
     /// <summary>Local rotation as Euler angles in degrees.</summary>
@@ -65,22 +115,38 @@ public sealed class Transform : Component
 
     public Vector3 Position
     {
-        get { UpdateWorld(); return localToWorld.Translation; }
+        get
+        {
+            if ((flags & PoseFlags.WorldDirty) == 0) return worldT;
+            // A walker moved every frame is often read and moved again before anything needs its
+            // matrix: under a parent that only moves, the position comes without building it.
+            if ((object?)parent is null) return localPosition;
+            if ((parent.flags & (PoseFlags.WorldDirty | PoseFlags.WorldIsShift)) == PoseFlags.WorldIsShift)
+                return localPosition + parent.worldT;
+            UpdateWorld();
+            return worldT;
+        }
         set
         {
             if ((object?)parent is null) { LocalPosition = value; return; }
-            parent.UpdateWorld();
-            LocalPosition = Matrix4x4.Invert(parent.localToWorld, out var inv) ? Vector3.Transform(value, inv) : value - parent.localToWorld.Translation;
+            LocalPosition = parent.WorldToLocalPoint(value);
         }
     }
 
     public Quaternion Rotation
     {
-        get { UpdateWorld(); return worldRotation; }
+        get
+        {
+            if ((object?)parent is null) return localRotation;
+            // Under a parent that only moves the parent's rotation is the identity, which multiplies to the same value.
+            if ((parent.flags & (PoseFlags.WorldDirty | PoseFlags.WorldIsShift)) == PoseFlags.WorldIsShift)
+                return Quaternion.Normalize(localRotation);
+            return Quaternion.Normalize(parent.Rotation * localRotation);
+        }
         set
         {
             if ((object?)parent is null) { LocalRotation = value; return; }
-            LocalRotation = Quaternion.Inverse(parent.Rotation) * value;
+            LocalRotation = parent.WorldToLocalRotation(value);
         }
     }
 
@@ -94,12 +160,18 @@ public sealed class Transform : Component
     /// <summary>World scale, ignoring the skew that rotated non-uniform parents can add.</summary>
     public Vector3 LossyScale
     {
-        get { UpdateWorld(); return worldScale; }
+        get
+        {
+            if ((object?)parent is null) return localScale;
+            // Every transform above one that only moves has a scale of exactly one.
+            if ((parent.flags & (PoseFlags.WorldDirty | PoseFlags.WorldIsShift)) == PoseFlags.WorldIsShift) return localScale;
+            return parent.LossyScale * localScale;
+        }
     }
 
     public Matrix4x4 LocalToWorld
     {
-        get { UpdateWorld(); return localToWorld; }
+        get { UpdateWorld(); return WorldMatrix; }
     }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
@@ -110,21 +182,30 @@ public sealed class Transform : Component
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        if ((object?)parent is null)
+        {
+            SetLocalPositionAndRotation(position, rotation);
+            return;
+        }
+        // Both converted before either is written, so the subtree is dirtied once.
+        var p = parent.WorldToLocalPoint(position);
+        var q = parent.WorldToLocalRotation(rotation);
+        SetLocalPositionAndRotation(p, q);
     }
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
+        var q = Quaternion.Normalize(rotation);
+        if (position == localPosition && q == localRotation) return;
         localPosition = position;
-        localRotation = Quaternion.Normalize(rotation);
-        MarkDirty();
+        localRotation = q;
+        LocalChanged();
     }
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
 
     public Vector3 InverseTransformPoint(Vector3 world) =>
-        Matrix4x4.Invert(LocalToWorld, out var inv) ? Vector3.Transform(world, inv) : world - Position;
+        TryInvertWorld(out var inv, keep: true) ? Vector3.Transform(world, inv) : world - worldT;
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
@@ -150,12 +231,13 @@ public sealed class Transform : Component
     /// <summary>The first direct child with this name, or null.</summary>
     public Transform? FindChild(string name)
     {
+        if (children is null) return null;
         foreach (var c in children)
             if (c.SceneObject.Name == name) return c;
         return null;
     }
 
-    public int GetSiblingIndex() => (object?)parent is null ? SceneObject.Runtime.Scene.RootIndexOf(SceneObject) : parent.children.IndexOf(this);
+    public int GetSiblingIndex() => (object?)parent is null ? SceneObject.Runtime.Scene.RootIndexOf(SceneObject) : parent.children!.IndexOf(this);
 
     /// <summary>Makes this a child of <paramref name="newParent"/> (null: a root of the scene).</summary>
     /// <param name="newParent">The new parent; null, or a destroyed one, makes this a root.</param>
@@ -177,11 +259,11 @@ public sealed class Transform : Component
         }
 
         var obj = SceneObject;
-        if ((object?)parent is not null) parent.children.Remove(this);
+        if ((object?)parent is not null) parent.children!.Remove(this);
         else obj.Runtime.Scene.RemoveRoot(obj);
 
         parent = newParent;
-        if ((object?)newParent is not null) newParent.children.Add(this);
+        if ((object?)newParent is not null) newParent.AddChild(this);
         else obj.Runtime.Scene.AddRoot(obj);
         MarkDirty();
 
@@ -192,13 +274,13 @@ public sealed class Transform : Component
             localScale = scale;
             if ((object?)newParent is not null)
             {
-                newParent.UpdateWorld();
-                if (Matrix4x4.Invert(newParent.localToWorld, out var inv)) localPosition = Vector3.Transform(pos, inv);
-                localRotation = Quaternion.Normalize(Quaternion.Inverse(newParent.worldRotation) * rot);
-                var ps = newParent.worldScale;
+                // Parenting happens once in an object's life as a rule: no inverse is kept for it.
+                if (newParent.TryInvertWorld(out var inv, keep: false)) localPosition = Vector3.Transform(pos, inv);
+                localRotation = Quaternion.Normalize(Quaternion.Inverse(newParent.Rotation) * rot);
+                var ps = newParent.LossyScale;
                 localScale = new Vector3(SafeDiv(scale.X, ps.X), SafeDiv(scale.Y, ps.Y), SafeDiv(scale.Z, ps.Z));
             }
-            MarkDirty();
+            LocalChanged();
         }
 
         obj.OnParentChanged();
@@ -206,13 +288,13 @@ public sealed class Transform : Component
 
     private static float SafeDiv(float a, float b) => b == 0f ? a : a / b;
 
-    internal void DetachChildForDestroy(Transform child) => children.Remove(child);
+    internal void DetachChildForDestroy(Transform child) => children?.Remove(child);
 
     internal void DetachFromParentForDestroy()
     {
         if ((object?)parent is not null)
         {
-            parent.children.Remove(this);
+            parent.children!.Remove(this);
             parent = null;
         }
     }
@@ -220,35 +302,111 @@ public sealed class Transform : Component
     internal void AttachInitial(Transform? newParent)
     {
         parent = newParent;
-        if ((object?)newParent is not null) newParent.children.Add(this);
+        if ((object?)newParent is not null) newParent.AddChild(this);
+        MarkDirty();
+    }
+
+    private void AddChild(Transform child) => (children ??= new List<Transform>()).Add(child);
+
+    /// <summary>Where <paramref name="world"/> lies in this transform's space, as <see cref="InverseTransformPoint"/> has it.</summary>
+    private Vector3 WorldToLocalPoint(Vector3 world)
+    {
+        UpdateWorld();
+        // The inverse of a pure shift is the opposite shift, to the last bit.
+        if ((flags & PoseFlags.WorldIsShift) != 0) return world - worldT;
+        return TryInvertWorld(out var inv, keep: true) ? Vector3.Transform(world, inv) : world - worldT;
+    }
+
+    /// <summary>The local rotation a child needs to face <paramref name="world"/>.</summary>
+    private Quaternion WorldToLocalRotation(Quaternion world)
+    {
+        UpdateWorld();
+        return (flags & PoseFlags.WorldIsShift) != 0 ? world : Quaternion.Inverse(Rotation) * world;
+    }
+
+    /// <summary>
+    /// The inverse of the world matrix; with <paramref name="keep"/> it is kept until the world
+    /// matrix changes, for a parent whose children are placed in world space again and again.
+    /// </summary>
+    private bool TryInvertWorld(out Matrix4x4 inv, bool keep)
+    {
+        UpdateWorld();
+        var cache = inverse;
+        if (cache is null || !cache.Current)
+        {
+            if (!keep) return Matrix4x4.Invert(WorldMatrix, out inv);
+            cache ??= inverse = new InverseCache();
+            cache.Invertible = Matrix4x4.Invert(WorldMatrix, out cache.Matrix);
+            cache.Current = true;
+        }
+        inv = cache.Matrix;
+        return cache.Invertible;
+    }
+
+    private void LocalChanged()
+    {
+        bool shift = localRotation == Quaternion.Identity && localScale == Vector3.One;
+        flags = shift ? flags | PoseFlags.LocalIsShift : flags & ~PoseFlags.LocalIsShift;
         MarkDirty();
     }
 
     private void MarkDirty()
     {
         // A dirty transform's subtree is dirty already (the flag only ever spreads downwards).
-        if (worldDirty) return;
-        worldDirty = true;
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        if ((flags & PoseFlags.WorldDirty) != 0) return;
+        flags |= PoseFlags.WorldDirty;
+        var kids = children;
+        if (kids is null) return;
+        for (int i = 0; i < kids.Count; i++) kids[i].MarkDirty();
     }
+
+    private Matrix4x4 WorldMatrix => new(
+        worldX.X, worldX.Y, worldX.Z, 0f,
+        worldY.X, worldY.Y, worldY.Z, 0f,
+        worldZ.X, worldZ.Y, worldZ.Z, 0f,
+        worldT.X, worldT.Y, worldT.Z, 1f);
 
     private void UpdateWorld()
     {
-        if (!worldDirty) return;
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        if ((flags & PoseFlags.WorldDirty) == 0) return;
+        // Scale, then rotation, then translation, written out: the same values as multiplying the
+        // three matrices, without the two products.
+        var r = Matrix4x4.CreateFromQuaternion(localRotation);
+        var s = localScale;
+        var x = new Vector3(r.M11, r.M12, r.M13) * s.X;
+        var y = new Vector3(r.M21, r.M22, r.M23) * s.Y;
+        var z = new Vector3(r.M31, r.M32, r.M33) * s.Z;
+        bool shift = (flags & PoseFlags.LocalIsShift) != 0;
         if ((object?)parent is null)
         {
-            localToWorld = local;
-            worldRotation = localRotation;
-            worldScale = localScale;
+            worldT = localPosition;
         }
         else
         {
             parent.UpdateWorld();
-            localToWorld = local * parent.localToWorld;
-            worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
-            worldScale = parent.worldScale * localScale;
+            if ((parent.flags & PoseFlags.WorldIsShift) != 0)
+            {
+                // A parent that only moves adds its translation and leaves the axes as they are.
+                worldT = localPosition + parent.worldT;
+            }
+            else
+            {
+                var m = new Matrix4x4(
+                    x.X, x.Y, x.Z, 0f,
+                    y.X, y.Y, y.Z, 0f,
+                    z.X, z.Y, z.Z, 0f,
+                    localPosition.X, localPosition.Y, localPosition.Z, 1f) * parent.WorldMatrix;
+                x = new Vector3(m.M11, m.M12, m.M13);
+                y = new Vector3(m.M21, m.M22, m.M23);
+                z = new Vector3(m.M31, m.M32, m.M33);
+                worldT = m.Translation;
+                shift = false;
+            }
         }
-        worldDirty = false;
+        worldX = x;
+        worldY = y;
+        worldZ = z;
+        if (inverse is not null) inverse.Current = false;
+        flags = (flags & ~(PoseFlags.WorldDirty | PoseFlags.WorldIsShift)) | (shift ? PoseFlags.WorldIsShift : 0);
     }
 }

@@ -34,6 +34,12 @@ public sealed class NavAgent : Component
     private float remaining;
     private Vector3 velocity;
     private int pathBake;
+    private const float FacingTolerance = 1e-6f;
+
+    // The last turning limit in radians and its sine and cosine, for as long as the frame time holds.
+    private float turnLimit = -1f;
+    private float turnLimitSin;
+    private float turnLimitCos;
 
     /// <summary>Where the agent was last asked to go with <see cref="SetDestination"/> (as asked; the path may end at the nearest reachable point).</summary>
     public Vector3 Destination => destination;
@@ -240,17 +246,54 @@ public sealed class NavAgent : Component
         return dir;
     }
 
+    /// <summary>
+    /// Turns the transform about Y towards <paramref name="dir"/> by at most the frame's share of
+    /// <see cref="angularSpeed"/>, the shorter way round (towards negative yaw when straight behind). Headings
+    /// are kept as unit vectors, so the step needs no angle functions except when the turning
+    /// limit changes.
+    /// </summary>
     private void Turn(Vector3 dir, float deltaTime)
     {
-        if (dir.X * dir.X + dir.Z * dir.Z < 1e-8f) return;
+        float targetLength = dir.X * dir.X + dir.Z * dir.Z;
+        if (targetLength < 1e-8f) return;
         var t = Transform;
         var f = t.Forward;
-        float current = MathF.Atan2(f.X, f.Z) * MathUtil.Rad2Deg;
-        float target = MathF.Atan2(dir.X, dir.Z) * MathUtil.Rad2Deg;
-        float delta = target - current;
-        delta -= 360f * MathF.Floor((delta + 180f) / 360f);
-        float maxTurn = MathF.Max(0f, angularSpeed) * deltaTime;
-        float yaw = current + Math.Clamp(delta, -maxTurn, maxTurn);
-        t.Rotation = MathUtil.Euler(0f, yaw, 0f);
+        float hx = f.X, hz = f.Z;
+        float currentLength = hx * hx + hz * hz;
+        if (currentLength > 1e-24f)
+        {
+            float inv = 1f / MathF.Sqrt(currentLength);
+            hx *= inv;
+            hz *= inv;
+        }
+        else
+        {
+            // Facing straight up or down: its heading counts as +Z.
+            hx = 0f;
+            hz = 1f;
+        }
+        float invTarget = 1f / MathF.Sqrt(targetLength);
+        float dx = dir.X * invTarget, dz = dir.Z * invTarget;
+
+        float maxTurn = MathF.Max(0f, angularSpeed) * deltaTime * MathUtil.Deg2Rad;
+        if (maxTurn != turnLimit)
+        {
+            turnLimit = maxTurn;
+            (turnLimitSin, turnLimitCos) = MathF.SinCos(MathF.Min(maxTurn, MathF.PI));
+        }
+        float cosDelta = hx * dx + hz * dz;
+        float sinDelta = dx * hz - dz * hx;
+        // Walking straight on, the way to the corner wavers in its last bits from frame to frame;
+        // a millionth of a radian is no turn worth writing.
+        if (cosDelta > 0f && MathF.Abs(sinDelta) <= FacingTolerance) return;
+        if (maxTurn < MathF.PI && cosDelta < turnLimitCos)
+        {
+            // Beyond this frame's reach: turn by the limit towards the target.
+            float s = sinDelta > 0f ? turnLimitSin : -turnLimitSin;
+            float c = turnLimitCos;
+            dx = hx * c + hz * s;
+            dz = hz * c - hx * s;
+        }
+        t.Rotation = MathUtil.YawRotation(dx, dz);
     }
 }

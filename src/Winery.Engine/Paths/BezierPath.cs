@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Winery.Engine.Core;
 using Winery.Engine.Data;
 
@@ -74,6 +75,19 @@ public sealed class BezierPath : Component, ISceneDataCallbacks
         return Tangent(s, t);
     }
 
+    /// <summary>
+    /// The world point and the unit direction of travel at <paramref name="distance"/> at once, as
+    /// <see cref="GetPointAtDistance"/> and <see cref="GetDirectionAtDistance"/> give them, for the
+    /// price of one look-up along the path.
+    /// </summary>
+    public void GetPointAndDirectionAtDistance(float distance, out Vector3 point, out Vector3 direction)
+    {
+        EnsureBuilt();
+        Locate(distance, out int s, out float t);
+        point = segments[s].Point(t);
+        direction = Tangent(s, t);
+    }
+
     /// <summary>The rotation that looks along the path at <paramref name="distance"/>, with world up as up.</summary>
     public Quaternion GetRotationAtDistance(float distance) => MathUtil.LookRotation(GetDirectionAtDistance(distance), Vector3.UnitY);
 
@@ -112,8 +126,9 @@ public sealed class BezierPath : Component, ISceneDataCallbacks
     private bool IsCurrent(in Matrix4x4 matrix)
     {
         if (points is null || builtCount != points.Count || builtClosed != closed || builtMatrix != matrix) return false;
-        for (int i = 0; i < builtCount; i++)
-            if (builtPoints[i] != points[i]) return false;
+        var now = CollectionsMarshal.AsSpan(points);
+        for (int i = 0; i < now.Length; i++)
+            if (builtPoints[i] != now[i]) return false;
         return true;
     }
 

@@ -4,6 +4,7 @@ using Winery.Desktop.Window;
 namespace Winery.Desktop.Tests.Window;
 
 /// <summary>A screenshot goes only where it was asked: a folder that is not there is an error, never made up.</summary>
+[Collection(WineryProcess.Collection)]
 public sealed class ScreenshotFolderTests
 {
     [Theory]

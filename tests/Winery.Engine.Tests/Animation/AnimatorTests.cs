@@ -130,6 +130,41 @@ public class AnimatorTests
         Assert.Equal(10f, Lift(f), 4);
     }
 
+    [Theory]
+    [InlineData(1234.25f)] // 2468.5 s in: a quarter into the second half of the loop
+    [InlineData(100000.125f)]
+    [InlineData(3.9999f)]
+    public void A_looping_state_long_in_plays_where_its_time_wraps_to(float normalizedTime)
+    {
+        using var f = new AnimatorFixture(("worker", AnimatorFixture.TwoStates()));
+        var a = f.AddAnimator("worker");
+        a.Play("Walking", 0, normalizedTime);
+        f.Runtime.Step(Step);
+        // The walk swings 0 -> 90 -> 0 degrees over its two seconds.
+        float t = (normalizedTime * 2f + Step) % 2f;
+        float degrees = t <= 1f ? 90f * t : 90f * (2f - t);
+        Assert.True(MathUtil.Angle(MathUtil.Euler(degrees, 0f, 0f), f.LegL.LocalRotation) < 0.05f, $"{MathUtil.ToEuler(f.LegL.LocalRotation)} against {degrees}");
+    }
+
+    [Fact]
+    public void A_held_pose_turns_back_a_target_that_something_else_turned()
+    {
+        using var f = new AnimatorFixture(("worker", AnimatorFixture.TwoStates()));
+        var a = f.AddAnimator("worker");
+        a.Play("Walking", 0, 0.5f);
+        // The walk's clip at 1 s holds the leg at 90 degrees once speed is 0.
+        a.SetFloat("Speed", 0f);
+        f.Runtime.Run(3, Step);
+        var held = f.LegL.LocalRotation;
+        Assert.True(MathUtil.Angle(MathUtil.Euler(90f, 0f, 0f), held) < 0.01f);
+
+        f.LegL.LocalRotation = MathUtil.Euler(0f, 30f, 0f);
+        f.LegL.LocalPosition = new Vector3(1f, 2f, 3f);
+        f.Runtime.Step(Step);
+        Assert.Equal(held, f.LegL.LocalRotation);
+        Assert.Equal(10f, Lift(f));
+    }
+
     [Fact]
     public void Speed_and_the_states_speed_parameter_scale_time()
     {

@@ -141,6 +141,50 @@ public class NavAgentTests
         Assert.True(Vector3.Dot(agent.Transform.Forward, Vector3.UnitX) > 0.999f);
     }
 
+    /// <summary>Yaw after each of the first frames, degrees in (-180, 180], for a walk that starts facing <paramref name="startYaw"/>.</summary>
+    [Theory]
+    // A quarter turn to the left at 360 °/s: six degrees a frame, then it holds.
+    [InlineData(0f, -15f, 0f, 360f, new[] { -6f, -12f, -18f })]
+    // Straight behind: the turn goes the negative way round.
+    [InlineData(0f, 0f, -15f, 360f, new[] { -6f, -12f, -18f })]
+    // Slow: a degree a frame; the limit holds across the +-180 seam too.
+    [InlineData(178f, -15f, -0.5f, 60f, new[] { 179f, 180f, -179f })]
+    // Within the frame's reach the agent faces where it goes at once.
+    [InlineData(85f, 15f, 0f, 360f, new[] { 90f, 90f, 90f })]
+    public void An_agent_turns_towards_where_it_goes_by_its_angular_speed_the_shorter_way(float startYaw, float x, float z, float angularSpeed, float[] yaws)
+    {
+        var f = new NavFixture();
+        f.Floor(Vector3.Zero, new Vector2(40f, 40f));
+        var agent = Agent(f, Vector3.Zero);
+        agent.angularSpeed = angularSpeed;
+        agent.Transform.Rotation = MathUtil.Euler(0f, startYaw, 0f);
+        agent.SetDestination(new Vector3(x, 0f, z));
+        foreach (float expected in yaws)
+        {
+            f.Runtime.Step(Frame);
+            float yaw = MathUtil.ToEuler(agent.Transform.Rotation).Y;
+            if (yaw > 180f) yaw -= 360f;
+            if (expected == 180f && yaw < 0f) yaw += 360f;
+            Assert.Equal(expected, yaw, 1);
+        }
+    }
+
+    [Fact]
+    public void An_agent_turned_by_someone_else_turns_back_from_where_it_was_put()
+    {
+        var f = new NavFixture();
+        f.Floor(Vector3.Zero, new Vector2(40f, 10f));
+        var agent = Agent(f, new Vector3(-15f, 0f, 0f));
+        agent.SetDestination(new Vector3(15f, 0f, 0f));
+        f.Runtime.RunSeconds(1f);
+        Assert.Equal(90f, MathUtil.ToEuler(agent.Transform.Rotation).Y, 1);
+
+        // Looking at something to its left mid-walk, then walking on.
+        agent.Transform.Rotation = MathUtil.Euler(0f, 0f, 0f);
+        f.Runtime.Step(Frame);
+        Assert.Equal(6f, MathUtil.ToEuler(agent.Transform.Rotation).Y, 1);
+    }
+
     [Fact]
     public void Time_scale_zero_freezes_the_agent_and_scale_one_lets_it_go_on()
     {

@@ -163,6 +163,30 @@ public class BezierPathTests
         Assert.Equal(10f, path.Length, 2);
     }
 
+    [Theory]
+    [InlineData(-1f)]
+    [InlineData(0f)]
+    [InlineData(2.5f)]
+    [InlineData(7.3f)]
+    [InlineData(1000f)]
+    public void A_point_and_direction_asked_at_once_are_the_ones_asked_apart(float distance)
+    {
+        var rt = new Runtime();
+        var path = MakePath(rt, false,
+            Vector3.Zero, new Vector3(0f, 0f, 2f), new Vector3(1f, 0f, 4f), new Vector3(3f, 0.5f, 4f),
+            new Vector3(5f, 1f, 4f), new Vector3(6f, 1f, 2f), new Vector3(6f, 1f, 0f));
+        path.Transform.SetPositionAndRotation(new Vector3(2f, 0f, 1f), MathUtil.Euler(0f, 30f, 0f));
+        foreach (var points in new[] { path.points.ToList(), path.points.Select(p => p * 1.5f).ToList() })
+        {
+            path.points = points;
+            path.GetPointAndDirectionAtDistance(distance, out var point, out var direction);
+            Assert.Equal(path.GetPointAtDistance(distance), point);
+            Assert.Equal(path.GetDirectionAtDistance(distance), direction);
+            // Again after the object moved and its points changed, which both rebuild the table.
+            path.Transform.Position += new Vector3(0f, 1f, 0f);
+        }
+    }
+
     [Fact]
     public void A_closed_path_returns_to_its_first_anchor_and_clamps_there()
     {

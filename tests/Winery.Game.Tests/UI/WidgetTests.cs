@@ -118,6 +118,19 @@ public class WidgetTests
     }
 
     [Fact]
+    public void A_delayed_move_loop_ends_with_its_object()
+    {
+        var rt = Fixture.NewRuntime();
+        var obj = rt.CreateObject("label");
+        obj.AddComponent(new MoveLoopsWithDelay { endLocalPosition = new Vector3(0f, 1f, 0f), moveDuration = 0.5f, delay = 0.5f, loopType = LoopType.Restart });
+        rt.RunSeconds(0.7f);
+        Assert.Equal(1, rt.Tweens.ActiveCount);
+        rt.Destroy(obj);
+        rt.RunSeconds(2f);
+        Assert.Equal(0, rt.Tweens.ActiveCount);
+    }
+
+    [Fact]
     public void A_looped_rotation_swings_to_its_target_and_back()
     {
         var rt = Fixture.NewRuntime();

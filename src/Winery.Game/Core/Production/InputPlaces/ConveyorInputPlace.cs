@@ -77,8 +77,8 @@ public sealed class ConveyorInputPlace : InputPlaceBase
         {
             var holder = holdersSnapshot[i];
             holder.DistanceTravelled += step;
-            holder.Transform.Position = currentLinePath!.GetPointAtDistance(holder.DistanceTravelled);
-            holder.Transform.Rotation = GetTargetRotation(holder.DistanceTravelled);
+            currentLinePath!.GetPointAndDirectionAtDistance(holder.DistanceTravelled, out var point, out var direction);
+            holder.Transform.SetPositionAndRotation(point, GetTargetRotation(direction));
         }
         holdersSnapshot.Clear();
     }
@@ -144,10 +144,13 @@ public sealed class ConveyorInputPlace : InputPlaceBase
         }
     }
 
-    /// <summary>The path's heading at that distance, kept upright on slopes and bends.</summary>
-    private Quaternion GetTargetRotation(float distanceTravelled)
+    /// <summary>The path's heading along <paramref name="direction"/>, kept upright on slopes and bends.</summary>
+    private static Quaternion GetTargetRotation(Vector3 direction)
     {
-        var euler = MathUtil.ToEuler(currentLinePath!.GetRotationAtDistance(distanceTravelled));
+        // Only the yaw of the look along the path is kept, and that is the horizontal heading.
+        // All but straight up or down, where the Euler angles lock and pick a heading of their own.
+        if (MathF.Abs(direction.Y) <= 0.99999f) return MathUtil.YawRotation(direction.X, direction.Z);
+        var euler = MathUtil.ToEuler(MathUtil.LookRotation(direction, Vector3.UnitY));
         return MathUtil.Euler(euler.With(x: 0f, z: 0f));
     }
 }
