@@ -317,8 +317,8 @@ internal sealed class AnimatorController
 }
 
 /// <summary>
-/// The graph's stored form, read with code generated at build time: reading it by reflection made
-/// the first graph of a process cost some 70 ms, most of a start's scene load.
+/// The graph's stored form, read with code generated at build time: read by reflection, the first
+/// graph of a process took 60–130 ms of the start's scene load, about twice what it takes now.
 /// </summary>
 [System.Text.Json.Serialization.JsonSourceGenerationOptions(
     AllowTrailingCommas = true,
