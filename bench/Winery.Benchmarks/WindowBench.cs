@@ -57,6 +57,8 @@ internal static partial class WindowBench
             start.ArgumentList.Add(scene);
         }
         foreach (var a in args) start.ArgumentList.Add(a);
+        // The figures read here are info lines, which the program keeps off standard error unless asked.
+        start.ArgumentList.Add("--verbose");
 
         double fromMain = double.NaN, fromStart = double.NaN;
         string fps = "?";

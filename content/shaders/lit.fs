@@ -4,7 +4,7 @@
 
 in vec3 fragNormal;
 in vec2 fragUV;
-in vec3 fragColor;
+flat in vec3 fragColor;
 
 uniform int textureKind;
 uniform int shadowPass;
@@ -20,22 +20,23 @@ void main()
 {
     if (shadowPass == 1) { finalColor = vec4(0.0); return; }
 
+    // The colour arrives in linear light; so does each texture's shading factor k, already
+    // raised to 2.2: (c k)^2.2 = c^2.2 k^2.2, so the picture is the same with one power fewer.
     vec2 uv = fragUV;
     float k = 1.0;
     if (textureKind == 1)        // stripes
-        k = fract((uv.x + uv.y) * 4.0) < 0.5 ? 1.0 : 0.74;
+        k = fract((uv.x + uv.y) * 4.0) < 0.5 ? 1.0 : pow(0.74, 2.2);
     else if (textureKind == 2)   // checker
-        k = mod(floor(uv.x * 8.0) + floor(uv.y * 8.0), 2.0) < 0.5 ? 1.0 : 0.84;
+        k = mod(floor(uv.x * 8.0) + floor(uv.y * 8.0), 2.0) < 0.5 ? 1.0 : pow(0.84, 2.2);
     else if (textureKind == 3)   // wood: grain and plank seams
     {
         float grain = sin(uv.y * 55.0 + sin(uv.x * 7.0) * 2.5) * 0.5 + 0.5;
-        k = 0.86 + 0.16 * grain;
-        if (fract(uv.y * 4.0) < 0.05) k = 0.66;
+        k = fract(uv.y * 4.0) < 0.05 ? pow(0.66, 2.2) : pow(0.86 + 0.16 * grain, 2.2);
     }
     else if (textureKind == 4)   // belt: ribs across the running direction
-        k = fract(uv.x * 10.0) < 0.2 ? 1.6 : 1.0;
+        k = fract(uv.x * 10.0) < 0.2 ? pow(1.6, 2.2) : 1.0;
 
-    vec3 albedo = pow(clamp(fragColor * k, 0.0, 1.0), vec3(2.2));
+    vec3 albedo = min(fragColor * k, vec3(1.0));
     vec3 n = normalize(fragNormal);
     if (!gl_FrontFacing) n = -n;
     float sun = max(dot(n, lightDir), 0.0);

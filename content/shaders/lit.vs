@@ -15,7 +15,9 @@ uniform int shadowPass;
 
 out vec3 fragNormal;
 out vec2 fragUV;
-out vec3 fragColor;
+// Linear light: decoded once a vertex rather than once a pixel. Flat, since an instance has
+// one colour: the rasterizer then sets up two fewer things to interpolate per triangle.
+flat out vec3 fragColor;
 
 void main()
 {
@@ -39,7 +41,7 @@ void main()
     float r = floor(c / 65536.0);
     float g = mod(floor(c / 256.0), 256.0);
     float b = mod(c, 256.0);
-    fragColor = vec3(r, g, b) / 255.0;
+    fragColor = pow(vec3(r, g, b) / 255.0, vec3(2.2));
 
     float s = t[3][3];
     vec2 tiling = vec2(floor(s / 4096.0), mod(s, 4096.0)) / 16.0;

@@ -20,7 +20,11 @@ internal sealed class DrawList
 
     public static readonly int TopFace = SlotCount - 1;
 
-    public static readonly int BatchCount = SlotCount * TextureCount;
+    /// <summary>The details a thing on screen is drawn at (see <see cref="ScreenDetail"/>).</summary>
+    public const int DetailCount = PrimitiveMeshBuilder.SeenDetails;
+
+    /// <summary>One batch per shape, texture and detail, in that order: a shape's details are neighbours.</summary>
+    public static readonly int BatchCount = SlotCount * TextureCount * DetailCount;
 
     /// <summary>Things this thin are floor (the widest of them is the floor), not shadow casters.</summary>
     public const float FlatHeight = 0.25f;
@@ -48,11 +52,14 @@ internal sealed class DrawList
 
     public InstanceBatch this[int batch] => batches[batch];
 
-    public static int SlotOf(int batch) => batch / TextureCount;
+    public static int SlotOf(int batch) => batch / (TextureCount * DetailCount);
 
-    public static ProceduralTexture TextureOf(int batch) => (ProceduralTexture)(batch % TextureCount);
+    public static ProceduralTexture TextureOf(int batch) => (ProceduralTexture)(batch / DetailCount % TextureCount);
 
-    public static int BatchOf(int slot, ProceduralTexture texture) => slot * TextureCount + (int)texture;
+    public static MeshDetail DetailOf(int batch) => (MeshDetail)(batch % DetailCount);
+
+    public static int BatchOf(int slot, ProceduralTexture texture, MeshDetail detail = MeshDetail.Full) =>
+        (slot * TextureCount + (int)texture) * DetailCount + (int)detail;
 
     public PointerHighlight Highlight { get; } = new();
 
@@ -71,7 +78,14 @@ internal sealed class DrawList
     /// What <paramref name="view"/> sees, and the shadows that fall into it. Culling is drawing
     /// only: what is left out still moves, animates and plays exactly as before.
     /// </summary>
-    public void Collect(Runtime runtime, in ViewVolume view)
+    public void Collect(Runtime runtime, in ViewVolume view) => Collect(runtime, view, ScreenDetail.Full);
+
+    /// <summary>
+    /// As <see cref="Collect(Runtime, in ViewVolume)"/>, with each round shape in the batch of the
+    /// detail its size on screen calls for. Its shadow goes with it: a thing a few pixels across
+    /// casts a shadow about as small.
+    /// </summary>
+    public void Collect(Runtime runtime, in ViewVolume view, in ScreenDetail screen)
     {
         for (int i = 0; i < batches.Length; i++) batches[i].Clear();
         var renderers = runtime.Renderers.Renderers;
@@ -101,11 +115,13 @@ internal sealed class DrawList
         {
             if (renderers[i] is not MeshRenderer r || !r.IsVisible) continue;
             var materials = r.SharedMaterials;
-            var b = boxes[i];
             var pose = r.Transform.LocalToWorld;
+            var detail = screen.For(r.mesh, pose);
+            // A coarser round shape is widened to keep its area and reaches a little past its box.
+            var b = PrimitiveMeshBuilder.KeepsArea(detail) ? Bounds.FromCenterExtents(boxes[i].Center, boxes[i].Extents * PrimitiveMeshBuilder.MostReach) : boxes[i];
             // The top face stands a hair above the shape's box; in view on its own, it keeps the shape.
             bool seen = view.Overlaps(b) || (materials.Count > 1 && view.Overlaps(PrimitiveMeshes.Transform(TopFaceBox, pose)));
-            bool casts = b.Max.Y > floorY + CastHeight;
+            bool casts = boxes[i].Max.Y > floorY + CastHeight;
             bool shadowSeen = casts && view.Overlaps(ShadowOf(b, floorY));
             if (!seen) culled += materials.Count > 1 ? 2 : 1;
             if (!seen && !shadowSeen) continue;
@@ -116,7 +132,7 @@ internal sealed class DrawList
             var tiling = material is null ? Vector2.One : material.textureScale;
             bool lit = seen && Highlight.Covers(r);
             if (lit) color = PointerHighlight.Brighten(color);
-            var batch = batches[BatchOf((int)r.mesh, texture)];
+            var batch = batches[BatchOf((int)r.mesh, texture, detail)];
             var packed = InstancePacking.Pack(pose, color, offset, tiling, casts);
             if (shadowSeen) batch.AddShadow(packed);
             if (!seen) continue;
@@ -133,6 +149,7 @@ internal sealed class DrawList
         }
 
         var effects = runtime.Animation.ParticleEffects;
+        // Particles stay at full detail: they are few, and a speck a pixel across is all outline.
         var sphereBatch = batches[BatchOf((int)PrimitiveMesh.Sphere, ProceduralTexture.None)];
         for (int e = 0; e < effects.Count; e++)
         {

@@ -6,34 +6,42 @@ using Winery.Engine.Rendering;
 namespace Winery.Desktop.Drawing;
 
 /// <summary>
-/// The shapes uploaded once to the GPU, at both details, in the slots of <see cref="DrawList"/>:
-/// the primitives by <see cref="PrimitiveMesh"/>, then the top face a second material paints.
-/// The shadows' coarse shapes go up welded (see <see cref="MeshData.WeldedByPosition"/>).
+/// The shapes uploaded once to the GPU, at every detail a thing on screen is drawn at, in the
+/// slots of <see cref="DrawList"/>: the primitives by <see cref="PrimitiveMesh"/>, then the top
+/// face a second material paints. The shadows' coarse shapes go up welded (see
+/// <see cref="MeshData.WeldedByPosition"/>), each as coarse as the detail its caster is seen at allows.
 /// </summary>
 internal sealed unsafe class GpuMeshes : IDisposable
 {
     private static readonly int PrimitiveCount = DrawList.TopFace;
 
-    private static readonly int Count = DrawList.SlotCount;
+    private const int Details = PrimitiveMeshBuilder.SeenDetails;
+
+    private static readonly int Count = DrawList.SlotCount * Details;
 
     private readonly Mesh[] meshes = new Mesh[Count];
     private readonly Mesh[] shadows = new Mesh[Count];
 
     public GpuMeshes()
     {
-        for (int i = 0; i < PrimitiveCount; i++)
+        for (int d = 0; d < Details; d++)
         {
-            meshes[i] = Upload(PrimitiveMeshBuilder.Build((PrimitiveMesh)i, MeshDetail.Full));
-            shadows[i] = Upload(PrimitiveMeshBuilder.Build((PrimitiveMesh)i, MeshDetail.Shadow).WeldedByPosition());
+            var detail = (MeshDetail)d;
+            var shadow = PrimitiveMeshBuilder.ShadowOf(detail);
+            for (int i = 0; i < PrimitiveCount; i++)
+            {
+                meshes[i * Details + d] = Upload(PrimitiveMeshBuilder.Build((PrimitiveMesh)i, detail));
+                shadows[i * Details + d] = Upload(PrimitiveMeshBuilder.Build((PrimitiveMesh)i, shadow).WeldedByPosition());
+            }
+            meshes[DrawList.TopFace * Details + d] = Upload(PrimitiveMeshBuilder.TopFace());
+            shadows[DrawList.TopFace * Details + d] = Upload(PrimitiveMeshBuilder.TopFace());
         }
-        meshes[DrawList.TopFace] = Upload(PrimitiveMeshBuilder.TopFace());
-        shadows[DrawList.TopFace] = Upload(PrimitiveMeshBuilder.TopFace());
     }
 
-    public ref Mesh this[int slot] => ref meshes[slot];
+    public ref Mesh this[int slot, MeshDetail detail] => ref meshes[slot * Details + (int)detail];
 
-    /// <summary>The coarse shape drawn flattened as a shadow.</summary>
-    public ref Mesh Shadow(int slot) => ref shadows[slot];
+    /// <summary>The coarse shape drawn flattened as the shadow of a thing drawn at <paramref name="detail"/>.</summary>
+    public ref Mesh Shadow(int slot, MeshDetail detail) => ref shadows[slot * Details + (int)detail];
 
     private static Mesh Upload(MeshData data)
     {

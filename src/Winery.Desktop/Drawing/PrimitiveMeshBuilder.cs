@@ -8,9 +8,10 @@ namespace Winery.Desktop.Drawing;
 /// (see <see cref="PrimitiveMeshes.LocalBounds"/>). Round shapes are lathed around the Y axis.
 /// <para>
 /// Shapes are kept low in vertices on purpose: a software GL (Mesa's llvmpipe, what a virtual
-/// display gives) shades vertices on one thread, so a frame's cost grows with vertices drawn far
-/// more than with pixels. Smooth normals make a dozen sides read as round. Shadows, flattened
-/// onto the floor, need even fewer.
+/// display gives) shades vertices and sets up triangles on one thread, so a frame's cost grows
+/// with triangles drawn far more than with pixels (about a tenth of a microsecond each).
+/// Smooth normals make a dozen sides read as round; what is a few pixels across gets fewer
+/// (see <see cref="ScreenDetail"/>). Shadows, flattened onto the floor, need fewer still.
 /// </para>
 /// </summary>
 internal static class PrimitiveMeshBuilder
@@ -18,22 +19,183 @@ internal static class PrimitiveMeshBuilder
     /// <summary>Where the <see cref="TopFace"/> sits in the unit box: just above its top.</summary>
     public const float TopFaceHeight = 0.51f;
 
+    /// <summary>The details a thing on screen is drawn at, finest first.</summary>
+    public const int SeenDetails = 4;
+
     public static MeshData Build(PrimitiveMesh mesh, MeshDetail detail = MeshDetail.Full)
     {
-        bool full = detail == MeshDetail.Full;
-        return mesh switch
+        var (sides, rings) = Resolution(mesh, detail);
+        var m = mesh switch
         {
             PrimitiveMesh.Cube => Cube(),
-            // Side counts are multiples of four, so every shape reaches its box on all four sides.
-            PrimitiveMesh.Sphere => Sphere(full ? 12 : 8, full ? 6 : 2),
-            PrimitiveMesh.Cylinder => Cylinder(full ? 12 : 8),
-            PrimitiveMesh.Capsule => Capsule(full ? 12 : 8, full ? 2 : 1),
-            PrimitiveMesh.Cone => Cone(full ? 12 : 8),
+            PrimitiveMesh.Sphere => Sphere(sides, rings),
+            PrimitiveMesh.Cylinder => Cylinder(sides),
+            PrimitiveMesh.Capsule => Capsule(sides, rings),
+            PrimitiveMesh.Cone => Cone(sides),
             PrimitiveMesh.Plane => Plane(),
-            PrimitiveMesh.Torus => Torus(8, 4),
+            PrimitiveMesh.Torus => Torus(sides, rings),
             _ => throw new ArgumentOutOfRangeException(nameof(mesh), mesh, "Not a primitive mesh."),
         };
+        if (KeepsArea(detail)) KeepArea(m, mesh, sides, rings);
+        return m;
     }
+
+    /// <summary>
+    /// Whether the detail's polygons are widened to the area of the curve they stand for. A
+    /// polygon inside a circle covers less than it (a square, under two thirds): a thing a pixel
+    /// or two across would cover fewer pixels and, below one, vanish more often than the round
+    /// shape does. Widened, it covers as many on average, and its outline strays less, half
+    /// outwards and half in. The full shapes and their shadows are as they always were.
+    /// </summary>
+    public static bool KeepsArea(MeshDetail detail) => detail is not (MeshDetail.Full or MeshDetail.Shadow);
+
+    /// <summary>The most a widened shape reaches past its box, as a share of its round radius: a square's corners.</summary>
+    public static readonly float MostReach = Widening(4);
+
+    // The radius at which a regular polygon of n sides has the area of the unit circle.
+    private static float Widening(int sides) => MathF.Sqrt(2f * MathF.PI / (sides * MathF.Sin(2f * MathF.PI / sides)));
+
+    private static void KeepArea(MeshData m, PrimitiveMesh mesh, int sides, int rings)
+    {
+        if (mesh is PrimitiveMesh.Cube or PrimitiveMesh.Plane) return;
+        float around = Widening(sides);
+        for (int i = 0; i < m.VertexCount; i++)
+        {
+            var p = m.Positions[i];
+            float y = p.Y, radial = around;
+            switch (mesh)
+            {
+                // The profile from pole to pole is half a polygon of twice the rings.
+                case PrimitiveMesh.Sphere:
+                    y *= Widening(2 * rings);
+                    break;
+                // Around, as every round shape; along, each cap's profile is a quarter of a polygon
+                // of four times its rings about the cap's centre.
+                case PrimitiveMesh.Capsule:
+                {
+                    float cap = Widening(4 * rings);
+                    if (MathF.Abs(y) > 0.25f) y = MathF.Sign(y) * (0.25f + (MathF.Abs(y) - 0.25f) * cap);
+                    break;
+                }
+                // The tube's profile is a polygon of its rings about the tube's centre line.
+                case PrimitiveMesh.Torus:
+                {
+                    float tube = Widening(rings), r = new Vector2(p.X, p.Z).Length();
+                    y *= tube;
+                    radial = r > 0f ? around * (0.375f + (r - 0.375f) * tube) / r : around;
+                    break;
+                }
+            }
+            m.Positions[i] = new Vector3(p.X * radial, y, p.Z * radial);
+        }
+    }
+
+    /// <summary>The coarser shape the shadow pass flattens for a thing seen at <paramref name="seen"/>.</summary>
+    public static MeshDetail ShadowOf(MeshDetail seen) => seen switch
+    {
+        MeshDetail.Least => MeshDetail.LeastShadow,
+        MeshDetail.Tiny => MeshDetail.TinyShadow,
+        _ => MeshDetail.Shadow,
+    };
+
+    /// <summary>
+    /// Sides around the axis, and steps along the profile: a sphere's rings from pole to pole, a
+    /// capsule's per hemisphere, a torus's around its tube. Side counts other than the least
+    /// detail's are multiples of four, so those shapes reach their box on all four sides; the
+    /// least detail, only ever a few pixels across, falls short of it by no more than its stray.
+    /// </summary>
+    private static (int Sides, int Rings) Resolution(PrimitiveMesh mesh, MeshDetail detail)
+    {
+        // A torus is coarse already at full detail, and a cone has little to save (it stops at
+        // six sides: at four its smooth normals would lean inwards); their tiny is their least.
+        if (mesh is PrimitiveMesh.Torus or PrimitiveMesh.Cone)
+        {
+            if (detail == MeshDetail.Tiny) detail = MeshDetail.Least;
+            if (detail == MeshDetail.TinyShadow) detail = MeshDetail.LeastShadow;
+        }
+        if (mesh == PrimitiveMesh.Torus)
+            return detail is MeshDetail.Full or MeshDetail.Coarse or MeshDetail.Shadow ? (8, 4) : (6, 3);
+        int sides = detail switch
+        {
+            MeshDetail.Full => 12,
+            MeshDetail.Coarse or MeshDetail.Shadow => 8,
+            MeshDetail.Least or MeshDetail.LeastShadow => 6,
+            _ => 4,
+        };
+        int rings = mesh switch
+        {
+            PrimitiveMesh.Sphere => detail switch
+            {
+                MeshDetail.Full => 6,
+                MeshDetail.Coarse => 4,
+                MeshDetail.Least => 3,
+                _ => 2,
+            },
+            PrimitiveMesh.Capsule => detail is MeshDetail.Full or MeshDetail.Coarse or MeshDetail.Least ? 2 : 1,
+            _ => 0,
+        };
+        return (sides, rings);
+    }
+
+    private static readonly float[,] Strays = MeasureStrays();
+
+    /// <summary>
+    /// How far, as a share of the shape's round radius (see <see cref="ScreenDetail.RoundRadius"/>),
+    /// its outline at this detail strays from the true curved shape at worst, inwards or (widened,
+    /// see <see cref="KeepsArea"/>) outwards. An outline is made of the mesh's edges: for the
+    /// shapes curved every way, measured along every edge of the built mesh, the diagonals across
+    /// a sphere's quads included. A cylinder's or cone's outline strays only around the axis, by
+    /// one side's chord; their caps' edges lie in a flat face and never make an outline. Zero for
+    /// flat-sided shapes.
+    /// </summary>
+    public static float Stray(PrimitiveMesh mesh, MeshDetail detail) => Strays[(int)mesh, (int)detail];
+
+    private static float[,] MeasureStrays()
+    {
+        var meshes = Enum.GetValues<PrimitiveMesh>();
+        var details = Enum.GetValues<MeshDetail>();
+        var strays = new float[meshes.Length, details.Length];
+        foreach (var mesh in meshes)
+        {
+            float radius = mesh switch
+            {
+                PrimitiveMesh.Cube or PrimitiveMesh.Plane => 0f,
+                PrimitiveMesh.Capsule => 0.25f,
+                _ => 0.5f,
+            };
+            if (radius == 0f) continue;
+            foreach (var detail in details)
+            {
+                if (mesh is PrimitiveMesh.Cylinder or PrimitiveMesh.Cone)
+                {
+                    int n = Resolution(mesh, detail).Sides;
+                    float reach = KeepsArea(detail) ? Widening(n) : 1f;
+                    strays[(int)mesh, (int)detail] = MathF.Max(reach - 1f, 1f - reach * MathF.Cos(MathF.PI / n));
+                    continue;
+                }
+                var m = Build(mesh, detail);
+                float worst = 0f;
+                for (int t = 0; t < m.Indices.Count; t++)
+                {
+                    var a = m.Positions[m.Indices[t]];
+                    var b = m.Positions[m.Indices[t % 3 == 2 ? t - 2 : t + 1]];
+                    for (int k = 0; k < 4; k++) worst = MathF.Max(worst, MathF.Abs(Depth(mesh, Vector3.Lerp(a, b, k / 4f))));
+                }
+                strays[(int)mesh, (int)detail] = worst / radius;
+            }
+        }
+        return strays;
+    }
+
+    /// <summary>How far a point lies inside the true surface of a shape curved every way, in its unit box (negative: outside).</summary>
+    private static float Depth(PrimitiveMesh mesh, Vector3 p) => mesh switch
+    {
+        PrimitiveMesh.Sphere => 0.5f - p.Length(),
+        // Quarter-unit hemispheres on a half-unit stem.
+        PrimitiveMesh.Capsule => 0.25f - new Vector2(new Vector2(p.X, p.Z).Length(), MathF.Max(MathF.Abs(p.Y) - 0.25f, 0f)).Length(),
+        PrimitiveMesh.Torus => 0.125f - new Vector2(new Vector2(p.X, p.Z).Length() - 0.375f, p.Y).Length(),
+        _ => 0f,
+    };
 
     /// <summary>
     /// The top of the unit box, lifted a hair: where a renderer's second material goes (a conveyor's
@@ -192,17 +354,21 @@ internal static class PrimitiveMeshBuilder
         }
     }
 
+    /// <summary>
+    /// A flat cap, fanned from one point of its rim: two triangles fewer than a fan from its
+    /// centre, and the same picture, since the normal is one and the texture coordinates vary
+    /// with position alike across any way of cutting a flat polygon into triangles.
+    /// </summary>
     private static void Disc(MeshData m, float radius, float y, bool up, int segments)
     {
         var n = up ? Vector3.UnitY : -Vector3.UnitY;
-        int centre = m.AddVertex(new Vector3(0, y, 0), n, new Vector2(0.5f, 0.5f));
         int first = m.VertexCount;
-        for (int s = 0; s <= segments; s++)
+        for (int s = 0; s < segments; s++)
         {
             float a = 2f * MathF.PI * s / segments;
             float cos = MathF.Cos(a), sin = MathF.Sin(a);
             m.AddVertex(new Vector3(radius * cos, y, radius * sin), n, new Vector2(0.5f + 0.5f * cos, 0.5f + 0.5f * sin));
         }
-        for (int s = 0; s < segments; s++) m.AddTriangle(centre, first + s, first + s + 1);
+        for (int s = 1; s < segments - 1; s++) m.AddTriangle(first, first + s, first + s + 1);
     }
 }

@@ -90,7 +90,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var view = camera.View;
         var worldToClip = view.ViewMatrix * view.ProjectionMatrix;
-        list.Collect(runtime, ViewVolume.Of(worldToClip));
+        list.Collect(runtime, ViewVolume.Of(worldToClip), ScreenDetail.Of(worldToClip, view.ScreenWidth, view.ScreenHeight));
         var viewProjection = ToGl(worldToClip);
         Begin3D(viewProjection);
         DrawCalls = 0;
@@ -109,7 +109,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var batch = list[i];
             if (batch.Count == 0) continue;
             shader.SetTexture(DrawList.TextureOf(i));
-            Raylib.DrawMeshInstanced(meshes[DrawList.SlotOf(i)], shader.Material, batch.Items, batch.Count);
+            Raylib.DrawMeshInstanced(meshes[DrawList.SlotOf(i), DrawList.DetailOf(i)], shader.Material, batch.Items, batch.Count);
             DrawCalls++;
         }
         Rlgl.EnableColorBlend();
@@ -122,7 +122,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var batch = list[i];
             if (batch.Casters == 0) continue;
-            Raylib.DrawMeshInstanced(meshes.Shadow(DrawList.SlotOf(i)), shader.Material, batch.Shadows, batch.Casters);
+            Raylib.DrawMeshInstanced(meshes.Shadow(DrawList.SlotOf(i), DrawList.DetailOf(i)), shader.Material, batch.Shadows, batch.Casters);
             DrawCalls++;
         }
         Rlgl.EnableDepthMask();
@@ -135,7 +135,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < DrawList.BatchCount; i++)
         {
             var batch = list[i];
-            ref var mesh = ref meshes[DrawList.SlotOf(i)];
+            ref var mesh = ref meshes[DrawList.SlotOf(i), DrawList.DetailOf(i)];
             for (int k = 0; k < batch.Count; k++)
             {
                 var m = batch.Items[k];

@@ -138,6 +138,57 @@ public sealed class DrawListTests
         Assert.Equal(culled, list.Culled > 0);
     }
 
+    /// <summary>
+    /// With a screen to judge by, every round thing is still drawn exactly once, with its shadow,
+    /// only from a coarser mesh when it is small on screen; the rest keep their batches and order.
+    /// </summary>
+    [Fact]
+    public void A_small_round_thing_moves_to_a_coarser_batch_and_nothing_else_changes()
+    {
+        var rt = Plant(out _);
+        var near = Shape(rt, "Barrel", PrimitiveMesh.Cylinder, new Vector3(-2, 0.6f, 1), new Vector3(1.2f), new Material(Color.FromHex("#8A5A3B")));
+        var grapes = new List<MeshRenderer>();
+        for (int i = 0; i < 6; i++)
+            grapes.Add(Shape(rt, $"Grape{i}", PrimitiveMesh.Sphere, new Vector3(i * 0.3f, 0.9f, -2), new Vector3(0.03f), new Material(Color.FromHex("#6B2E5F"))));
+        rt.Run(1);
+        var view = Above.WithPose(new Vector3(0, 20, 0), Above.Rotation);
+        var worldToClip = view.ViewMatrix * view.ProjectionMatrix;
+        var plain = new DrawList();
+        var detailed = new DrawList();
+        plain.Collect(rt, ViewVolume.Of(worldToClip));
+        detailed.Collect(rt, ViewVolume.Of(worldToClip), ScreenDetail.Of(worldToClip, view.ScreenWidth, view.ScreenHeight));
+
+        Assert.Equal(plain.Instances, detailed.Instances);
+        for (int slot = 0; slot < DrawList.SlotCount; slot++)
+            for (int t = 0; t < DrawList.TextureCount; t++)
+            {
+                var texture = (ProceduralTexture)t;
+                var all = plain[DrawList.BatchOf(slot, texture)];
+                var lit = new List<Matrix4x4>();
+                var shadows = new List<Matrix4x4>();
+                for (int d = 0; d < DrawList.DetailCount; d++)
+                {
+                    var batch = detailed[DrawList.BatchOf(slot, texture, (MeshDetail)d)];
+                    lit.AddRange(batch.Items.Take(batch.Count));
+                    shadows.AddRange(batch.Shadows.Take(batch.Casters));
+                }
+                Assert.Equal(all.Items.Take(all.Count).OrderBy(m => m.M14).ThenBy(m => m.M34), lit.OrderBy(m => m.M14).ThenBy(m => m.M34));
+                Assert.Equal(all.Shadows.Take(all.Casters).OrderBy(m => m.M14).ThenBy(m => m.M34), shadows.OrderBy(m => m.M14).ThenBy(m => m.M34));
+            }
+        // The view shows 10 m in 720 pixels: 3 cm grapes are two pixels across, the barrel 86.
+        var tiny = detailed[DrawList.BatchOf((int)PrimitiveMesh.Sphere, ProceduralTexture.None, MeshDetail.Tiny)];
+        Assert.Equal((grapes.Count, grapes.Count), (tiny.Count, tiny.Casters));
+        Assert.True(Holds(detailed[DrawList.BatchOf((int)PrimitiveMesh.Cylinder, ProceduralTexture.None)], near.Transform.Position.X, shadows: false));
+        Assert.Equal(0, detailed[DrawList.BatchOf((int)PrimitiveMesh.Cube, ProceduralTexture.Wood, MeshDetail.Tiny)].Count);
+
+        var detail = ScreenDetail.Of(worldToClip, view.ScreenWidth, view.ScreenHeight);
+        var volume = ViewVolume.Of(worldToClip);
+        Assert.Equal(0, Allocations.Cleanest(() =>
+        {
+            for (int i = 0; i < 20; i++) detailed.Collect(rt, volume, detail);
+        }));
+    }
+
     // Straight down from 20 m up over the origin, +z at the top of the screen: x ±8.89, z ±5.
     private static readonly CameraView Above = new(new Vector3(0, 20, 0), MathUtil.Euler(90f, 0f, 0f), 60f, 0.3f, 100f, true, 5f, 1280, 720);
 
