@@ -65,7 +65,7 @@ public sealed class AnimationSystem
             throw new AnimatorControllerException($"Animator on '{owner.Name}': controller: '{name}' leaves the animators folder.");
         if (!File.Exists(file))
             throw new AnimatorControllerException($"{file}: no such animator graph (controller '{name}' of the Animator on '{owner.Name}').");
-        var loaded = AnimatorController.Load(file, file);
+        var loaded = AnimatorController.LoadShared(file, file);
         controllers.Add(name, loaded);
         return loaded;
     }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Text.Json;
 using Winery.Engine.Platform;
 
@@ -9,12 +10,6 @@ namespace Winery.Engine.Animation;
 /// </summary>
 internal sealed class AnimatorController
 {
-    private static readonly JsonSerializerOptions JsonOptions = new()
-    {
-        AllowTrailingCommas = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
-    };
 
     private static readonly string[] ComponentNames =
     {
@@ -56,6 +51,27 @@ internal sealed class AnimatorController
     /// <summary>A graph is a few kilobytes; a file far larger is a wrong file, not a graph.</summary>
     public const int MaxFileBytes = 4 * 1024 * 1024;
 
+    // A graph is the same for every runtime of the process while its file is unchanged: each new
+    // runtime (every scene load) would otherwise read and check the same few files again.
+    private static readonly ConcurrentDictionary<string, (long Length, DateTime Written, AnimatorController Graph)> Shared = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// <see cref="Load"/>, once per process for each file as long as its length and time of
+    /// writing stay the same; a file that failed is read again next time.
+    /// </summary>
+    public static AnimatorController LoadShared(string fullPath, string label)
+    {
+        // Looked at before the read: a file written meanwhile has a newer stamp than the one kept, and is read again.
+        var info = new FileInfo(fullPath);
+        bool exists = info.Exists;
+        if (exists && Shared.TryGetValue(fullPath, out var known) && known.Length == info.Length
+            && known.Written == info.LastWriteTimeUtc && known.Graph.File == label)
+            return known.Graph;
+        var graph = Load(fullPath, label);
+        if (exists) Shared[fullPath] = (info.Length, info.LastWriteTimeUtc, graph);
+        return graph;
+    }
+
     /// <summary>Reads and checks a graph file; <paramref name="label"/> names it in errors.</summary>
     public static AnimatorController Load(string fullPath, string label)
     {
@@ -80,7 +96,7 @@ internal sealed class AnimatorController
         AnimatorGraphJson? graph;
         try
         {
-            graph = JsonSerializer.Deserialize<AnimatorGraphJson>(json, JsonOptions);
+            graph = JsonSerializer.Deserialize(json, AnimatorGraphJsonContext.Default.AnimatorGraphJson);
         }
         catch (JsonException e)
         {
@@ -298,4 +314,17 @@ internal sealed class AnimatorController
             if (earlier[i] == name) throw Error(field, $"'{name}' is named twice.");
         return name;
     }
+}
+
+/// <summary>
+/// The graph's stored form, read with code generated at build time: read by reflection, the first
+/// graph of a process took 60–130 ms of the start's scene load, about twice what it takes now.
+/// </summary>
+[System.Text.Json.Serialization.JsonSourceGenerationOptions(
+    AllowTrailingCommas = true,
+    ReadCommentHandling = JsonCommentHandling.Skip,
+    UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow)]
+[System.Text.Json.Serialization.JsonSerializable(typeof(AnimatorGraphJson))]
+internal sealed partial class AnimatorGraphJsonContext : System.Text.Json.Serialization.JsonSerializerContext
+{
 }

@@ -28,6 +28,15 @@ internal static class DataFields
         return map;
     });
 
+    private static readonly ConcurrentDictionary<FieldInfo, bool> ClonesCache = new();
+
+    /// <summary>
+    /// Whether the field is marked <see cref="SceneFieldAttribute.Clones"/>; worked out once per
+    /// field, since reading attributes allocates and a large scene sets tens of thousands of fields.
+    /// </summary>
+    public static bool Clones(FieldInfo field) =>
+        ClonesCache.GetOrAdd(field, static f => f.GetCustomAttribute<SceneFieldAttribute>() is { Clones: true });
+
     /// <summary>A class or struct that data fills field by field, as opposed to a value, a list or a reference.</summary>
     public static bool IsDataType(Type t)
     {

@@ -7,7 +7,7 @@ namespace Winery.Engine.Data;
 /// Reads a scene file into <see cref="DataNode"/>s that remember their lines, which JSON
 /// documents do not; comments are allowed, duplicate keys are not.
 /// </summary>
-internal static class DataReader
+internal static partial class DataReader
 {
     // A scene is a few hundred kilobytes; anything far larger is a wrong file, not a scene.
     public const int MaxBytes = 64 * 1024 * 1024;
@@ -20,74 +20,200 @@ internal static class DataReader
     };
 
     /// <summary>The file's top value, or null with the problem recorded.</summary>
-    public static DataNode? Read(ReadOnlySpan<byte> utf8, string file, SceneProblems problems)
+    public static DataNode? Read(ReadOnlyMemory<byte> data, string file, SceneProblems problems)
     {
-        if (utf8.StartsWith(Encoding.UTF8.Preamble)) utf8 = utf8[Encoding.UTF8.Preamble.Length..];
-        var lines = LineStarts(utf8);
+        if (data.Span.StartsWith(Encoding.UTF8.Preamble)) data = data[Encoding.UTF8.Preamble.Length..];
+        return ReadPlain(data, file, problems) ?? ReadGeneral(data, file, problems);
+    }
+
+    /// <summary>
+    /// The top value of a file as the builder and designers write it: JSON without comments,
+    /// escapes or anything the general reader would complain of; null for any other file, with no
+    /// problem recorded. That is a good deal faster than the general reader, which a large scene
+    /// spent a third of its load in.
+    /// </summary>
+    internal static DataNode? ReadPlain(ReadOnlyMemory<byte> data, string file, SceneProblems problems)
+    {
+        var builder = new Builder(data, file, problems);
+        bool read = builder.TryPlain();
+        builder.Finish(keep: read);
+        return read ? builder.Tree().Root : null;
+    }
+
+    /// <summary>The file's top value, or null with the problem recorded, read by the runtime's JSON reader, whose errors are put in our words.</summary>
+    internal static DataNode? ReadGeneral(ReadOnlyMemory<byte> data, string file, SceneProblems problems)
+    {
+        var utf8 = data.Span;
         if (HoldsNoValue(utf8))
         {
             problems.Add(file, 1, null, null, null, "not valid JSON: the file is empty (nothing but spaces or comments).");
             return null;
         }
+        var builder = new Builder(data, file, problems);
+        bool done = false;
         var reader = new Utf8JsonReader(utf8, Options);
         try
         {
             reader.Read();
-            var root = ReadValue(ref reader, lines, file, problems, new TextCache());
-            if (reader.Read()) problems.Add(file, LineOf(lines, reader.TokenStartIndex), null, null, null, "unexpected content after the end of the data.");
+            builder.ReadValue(ref reader, null);
+            if (reader.Read()) problems.Add(file, builder.LineOf(reader.TokenStartIndex), null, null, null, "unexpected content after the end of the data.");
+            var root = builder.Tree().Root;
+            done = true;
             return root;
         }
         catch (JsonException e)
         {
             // Without a position the reader ran out of data: the problem is at the end.
+            var lines = LineStarts(utf8);
             int line = e.LineNumber is long l ? (int)l + 1 : lines.Length;
             bool atEnd = e.LineNumber is not long n || e.BytePositionInLine is not long column
                 || (n < lines.Length && lines[n] + column >= utf8.Length);
             problems.Add(file, line, null, null, null, $"not valid JSON: {(atEnd ? EndsEarly : InOurWords(e.Message))}");
             return null;
         }
+        finally
+        {
+            builder.Finish(keep: done);
+        }
     }
 
     private const string EndsEarly = "the file ends before its data is complete (an object, list, text or comment is left open); it may have been cut short.";
 
-    private static DataNode ReadValue(ref Utf8JsonReader reader, int[] lines, string file, SceneProblems problems, TextCache texts)
+    /// <summary>Appends a file's values to one array as the reader meets them.</summary>
+    private sealed partial class Builder
     {
-        int line = LineOf(lines, reader.TokenStartIndex);
-        switch (reader.TokenType)
+        // Scene files as written take some 35 bytes a value; a guess on the high side spares most regrowing.
+        private const int BytesPerValueGuess = 30;
+
+        private readonly ReadOnlyMemory<byte> utf8;
+        private readonly string file;
+        private readonly SceneProblems problems;
+        private readonly TextCache texts = TextCache.Borrow();
+        private DataTree.Entry[] entries;
+        private int count;
+        // Tokens come in file order, so lines are counted on from the last one asked about.
+        private int lineAt;
+        private int line = 1;
+
+        public Builder(ReadOnlyMemory<byte> utf8, string file, SceneProblems problems)
         {
-            case JsonTokenType.Null: return new DataNode(DataKind.Null, line);
-            case JsonTokenType.True: return new DataNode(DataKind.True, line);
-            case JsonTokenType.False: return new DataNode(DataKind.False, line);
-            case JsonTokenType.String: return new DataNode(DataKind.String, line) { Text = texts.Of(ref reader) ?? Text(ref reader, line, file, problems) ?? "" };
-            case JsonTokenType.Number:
-                return new DataNode(DataKind.Number, line) { Text = texts.Of(ref reader) ?? Encoding.UTF8.GetString(reader.HasValueSequence ? System.Buffers.BuffersExtensions.ToArray(reader.ValueSequence) : reader.ValueSpan) };
-            case JsonTokenType.StartArray:
+            this.utf8 = utf8;
+            this.file = file;
+            this.problems = problems;
+            entries = DataTree.Rent(utf8.Length / BytesPerValueGuess + 16);
+        }
+
+        public DataTree Tree() => new(utf8, entries, count);
+
+        /// <summary>The text cache goes back for the next file; the values too unless the file was read whole.</summary>
+        public void Finish(bool keep)
+        {
+            texts.GiveBack();
+            if (!keep) DataTree.Return(entries, count);
+        }
+
+        public int LineOf(long offset)
+        {
+            int to = (int)offset;
+            line += utf8.Span[lineAt..to].Count((byte)'\n');
+            lineAt = to;
+            return line;
+        }
+
+        private int Add(DataKind kind, int atLine, string? key)
+        {
+            if (count == entries.Length)
             {
-                var items = new List<DataNode>();
-                while (Next(ref reader) != JsonTokenType.EndArray)
-                    items.Add(ReadValue(ref reader, lines, file, problems, texts));
-                return new DataNode(DataKind.Array, line) { Items = items };
+                var more = DataTree.Rent(entries.Length * 2);
+                Array.Copy(entries, more, count);
+                DataTree.Return(entries, count);
+                entries = more;
             }
-            case JsonTokenType.StartObject:
+            entries[count] = new DataTree.Entry { Kind = kind, Line = atLine, Key = key };
+            return count++;
+        }
+
+        public void ReadValue(ref Utf8JsonReader reader, string? key)
+        {
+            int at = LineOf(reader.TokenStartIndex);
+            switch (reader.TokenType)
             {
-                var props = new List<KeyValuePair<string, DataNode>>();
-                while (Next(ref reader) != JsonTokenType.EndObject)
+                case JsonTokenType.Null: Add(DataKind.Null, at, key); return;
+                case JsonTokenType.True: Add(DataKind.True, at, key); return;
+                case JsonTokenType.False: Add(DataKind.False, at, key); return;
+                case JsonTokenType.String:
                 {
-                    int keyLine = LineOf(lines, reader.TokenStartIndex);
-                    string? key = texts.Of(ref reader) ?? Text(ref reader, keyLine, file, problems);
-                    Next(ref reader);
-                    var value = ReadValue(ref reader, lines, file, problems, texts);
-                    // An unreadable key is reported once; what it would have set is left out.
-                    if (key is null) continue;
-                    bool seen = false;
-                    for (int i = 0; i < props.Count && !seen; i++) seen = props[i].Key == key;
-                    if (seen) problems.Add(file, keyLine, null, null, null, $"the key '{key}' appears twice in one object.");
-                    else props.Add(new(key, value));
+                    string text = texts.Of(ref reader) ?? Text(ref reader, at, file, problems) ?? "";
+                    int i = Add(DataKind.String, at, key);
+                    entries[i].Text = text;
+                    return;
                 }
-                return new DataNode(DataKind.Object, line) { Properties = props };
+                case JsonTokenType.Number:
+                {
+                    int i = Add(DataKind.Number, at, key);
+                    // Numbers never span buffers here: the reader is given the whole file at once.
+                    entries[i].A = (int)reader.TokenStartIndex;
+                    entries[i].B = reader.ValueSpan.Length;
+                    return;
+                }
+                case JsonTokenType.StartArray:
+                {
+                    int i = Add(DataKind.Array, at, key);
+                    int items = 0;
+                    while (Next(ref reader) != JsonTokenType.EndArray)
+                    {
+                        ReadValue(ref reader, null);
+                        items++;
+                    }
+                    entries[i].A = items;
+                    entries[i].B = count;
+                    return;
+                }
+                case JsonTokenType.StartObject:
+                {
+                    int i = Add(DataKind.Object, at, key);
+                    int members = 0;
+                    while (Next(ref reader) != JsonTokenType.EndObject)
+                    {
+                        int keyLine = LineOf(reader.TokenStartIndex);
+                        string? name = texts.Of(ref reader) ?? Text(ref reader, keyLine, file, problems);
+                        Next(ref reader);
+                        int start = count;
+                        ReadValue(ref reader, name);
+                        // An unreadable key is reported once; what it would have set is left out.
+                        if (name is null)
+                        {
+                            Drop(start);
+                            continue;
+                        }
+                        if (Has(i + 1, start, name))
+                        {
+                            problems.Add(file, keyLine, null, null, null, $"the key '{name}' appears twice in one object.");
+                            Drop(start);
+                            continue;
+                        }
+                        members++;
+                    }
+                    entries[i].A = members;
+                    entries[i].B = count;
+                    return;
+                }
+                default:
+                    throw new JsonException($"unexpected {reader.TokenType}.");
             }
-            default:
-                throw new JsonException($"unexpected {reader.TokenType}.");
+        }
+
+        private bool Has(int first, int end, string key)
+        {
+            for (int i = first; i < end; i = entries[i].Kind is DataKind.Array or DataKind.Object ? entries[i].B : i + 1)
+                if (entries[i].Key == key) return true;
+            return false;
+        }
+
+        private void Drop(int from)
+        {
+            Array.Clear(entries, from, count - from);
+            count = from;
         }
     }
 
@@ -116,23 +242,72 @@ internal static class DataReader
     {
         private const int MaxLength = 64;
 
+        // Kept per thread between files, emptied but with its room: a large scene's table grew
+        // through a dozen sizes on every load.
+        [ThreadStatic]
+        private static TextCache? spare;
+
         private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
         private readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> lookup;
 
-        public TextCache() => lookup = strings.GetAlternateLookup<ReadOnlySpan<char>>();
+        private TextCache() => lookup = strings.GetAlternateLookup<ReadOnlySpan<char>>();
+
+        public static TextCache Borrow()
+        {
+            var cache = spare ?? new TextCache();
+            spare = null;
+            return cache;
+        }
+
+        // In front of the table: the last text seen for each hash of the bytes, taken when its
+        // characters are those bytes. A large scene's texts are nearly all short ASCII repeats,
+        // found here without decoding them or hashing their characters.
+        private const int RecentSlots = 4096;
+        private readonly string?[] recent = new string?[RecentSlots];
+
+        /// <summary>Done with the file: the texts are let go, the table is kept for the next file on this thread.</summary>
+        public void GiveBack()
+        {
+            strings.Clear();
+            Array.Clear(recent);
+            spare = this;
+        }
+
+        private static int Slot(ReadOnlySpan<byte> utf8)
+        {
+            ulong h = (ulong)utf8.Length * 0x9E3779B97F4A7C15;
+            while (utf8.Length >= 8)
+            {
+                h = System.Numerics.BitOperations.RotateLeft((h ^ System.Buffers.Binary.BinaryPrimitives.ReadUInt64LittleEndian(utf8)) * 0x9E3779B97F4A7C15, 29);
+                utf8 = utf8[8..];
+            }
+            ulong tail = 0;
+            for (int i = 0; i < utf8.Length; i++) tail |= (ulong)utf8[i] << (8 * i);
+            h = (h ^ tail) * 0x9E3779B97F4A7C15;
+            return (int)(h >> 52) & (RecentSlots - 1);
+        }
 
         /// <summary>The token's text; null when it is long, escaped or not valid UTF-8, which the caller reads its own way.</summary>
-        public string? Of(ref Utf8JsonReader reader)
+        public string? Of(ref Utf8JsonReader reader) =>
+            reader.HasValueSequence || reader.ValueIsEscaped ? null : Of(reader.ValueSpan);
+
+        /// <summary>The text of these unescaped bytes; null when they are long or not valid UTF-8.</summary>
+        public string? Of(ReadOnlySpan<byte> utf8)
         {
-            if (reader.HasValueSequence || reader.ValueIsEscaped || reader.ValueSpan.Length > MaxLength) return null;
+            if (utf8.Length > MaxLength) return null;
+            int slot = Slot(utf8);
+            if (recent[slot] is { } seen && System.Text.Ascii.Equals(utf8, seen)) return seen;
             Span<char> chars = stackalloc char[MaxLength];
-            if (System.Text.Unicode.Utf8.ToUtf16(reader.ValueSpan, chars, out _, out int written, replaceInvalidSequences: false) != System.Buffers.OperationStatus.Done)
+            if (System.Text.Unicode.Utf8.ToUtf16(utf8, chars, out _, out int written, replaceInvalidSequences: false) != System.Buffers.OperationStatus.Done)
                 return null;
             var text = chars[..written];
-            if (lookup.TryGetValue(text, out var known)) return known;
-            var made = new string(text);
-            strings.Add(made, made);
-            return made;
+            if (!lookup.TryGetValue(text, out var known))
+            {
+                known = new string(text);
+                strings.Add(known, known);
+            }
+            recent[slot] = known;
+            return known;
         }
     }
 
@@ -144,8 +319,7 @@ internal static class DataReader
 
     private static int[] LineStarts(ReadOnlySpan<byte> utf8)
     {
-        // Counted first: a large scene has a hundred thousand lines, and a growing list of them was
-        // a good part of a load's garbage.
+        // Only for the reader's own errors, which give a line and column.
         var starts = new int[1 + utf8.Count((byte)'\n')];
         for (int line = 1, from = 0; line < starts.Length; line++)
         {
@@ -153,12 +327,6 @@ internal static class DataReader
             starts[line] = from;
         }
         return starts;
-    }
-
-    private static int LineOf(int[] starts, long offset)
-    {
-        int i = Array.BinarySearch(starts, (int)offset);
-        return (i >= 0 ? i : ~i - 1) + 1;
     }
 
     // The reader's messages end with its own position, which the problem line already gives, and

@@ -27,6 +27,16 @@ internal sealed class FilePlan
     public Dictionary<string, ObjectPlan> Ids { get; } = new(StringComparer.Ordinal);
 
     public List<ComponentPlan> Components { get; } = new();
+
+    /// <summary>The file's values until its field values are planned.</summary>
+    public DataTree? Data { get; set; }
+
+    /// <summary>Done with the file's values: they go back to their pool.</summary>
+    public void ReleaseData()
+    {
+        Data?.Release();
+        Data = null;
+    }
 }
 
 internal sealed class ObjectPlan
@@ -95,6 +105,8 @@ internal abstract class ValuePlan
 internal sealed class ConstantValue : ValuePlan
 {
     public static readonly ConstantValue Null = new(null);
+    public static readonly ConstantValue True = new(true);
+    public static readonly ConstantValue False = new(false);
 
     private readonly object? value;
 
@@ -130,13 +142,11 @@ internal sealed class ReferenceValue : ValuePlan
 internal sealed class ListValue : ValuePlan
 {
     private readonly Type collectionType;
-    private readonly Type elementType;
     private readonly ValuePlan[] items;
 
-    public ListValue(Type collectionType, Type elementType, ValuePlan[] items)
+    public ListValue(Type collectionType, ValuePlan[] items)
     {
         this.collectionType = collectionType;
-        this.elementType = elementType;
         this.items = items;
     }
 
@@ -146,11 +156,21 @@ internal sealed class ListValue : ValuePlan
     {
         if (collectionType.IsArray)
         {
-            var array = Array.CreateInstance(elementType, items.Length);
-            for (int i = 0; i < items.Length; i++) array.SetValue(items[i].Make(), i);
+            var array = Array.CreateInstanceFromArrayType(collectionType, items.Length);
+            // An array of references takes its items as an object[] does (a renderer's materials,
+            // thousands of them in a large scene); Array.SetValue is far slower.
+            if (array is object?[] references)
+            {
+                for (int i = 0; i < items.Length; i++) references[i] = items[i].Make();
+            }
+            else
+            {
+                for (int i = 0; i < items.Length; i++) array.SetValue(items[i].Make(), i);
+            }
             return array;
         }
-        var list = (IList)Activator.CreateInstance(collectionType, items.Length)!;
+        // Made without a capacity: the constructor that takes one is found anew by each call, and these lists are short.
+        var list = (IList)Activator.CreateInstance(collectionType)!;
         for (int i = 0; i < items.Length; i++) list.Add(items[i].Make());
         return list;
     }

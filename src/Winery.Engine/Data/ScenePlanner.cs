@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Winery.Engine.Core;
 
 namespace Winery.Engine.Data;
@@ -46,7 +45,7 @@ internal sealed class ScenePlanner
     /// <summary>The scene file's own object limit, when it sets one.</summary>
     public int? SceneMaxObjects { get; private set; }
 
-    public FilePlan? PlanFile(ReadOnlySpan<byte> utf8, string fileName, bool isTemplate)
+    public FilePlan? PlanFile(ReadOnlyMemory<byte> utf8, string fileName, bool isTemplate)
     {
         nesting++;
         var file = PlanStructure(utf8, fileName, isTemplate);
@@ -60,19 +59,19 @@ internal sealed class ScenePlanner
         if (--nesting == 0) clones.Check(this);
     }
 
-    private FilePlan? PlanStructure(ReadOnlySpan<byte> utf8, string fileName, bool isTemplate)
+    private FilePlan? PlanStructure(ReadOnlyMemory<byte> utf8, string fileName, bool isTemplate)
     {
-        var top = DataReader.Read(utf8, fileName, Problems);
-        if (top is null) return null;
-        var file = new FilePlan(fileName, isTemplate);
+        if (DataReader.Read(utf8, fileName, Problems) is not DataNode top) return null;
+        var file = new FilePlan(fileName, isTemplate) { Data = top.Tree };
         if (top.Kind != DataKind.Object)
         {
             Problems.Add(fileName, top.Line, null, null, null, isTemplate ? "a template file is an object: { \"root\": { ... } }." : "a scene file is an object: { \"objects\": [ ... ] }.");
+            file.ReleaseData();
             return null;
         }
         string only = isTemplate ? "root" : "objects";
         if (!isTemplate) PlannedScene = true;
-        foreach (var (key, value) in top.Properties!)
+        foreach (var (key, value) in top.Properties)
         {
             if (!isTemplate && key == "maxObjects")
             {
@@ -95,7 +94,7 @@ internal sealed class ScenePlanner
             }
             else
             {
-                foreach (var item in value.Items!)
+                foreach (var item in value.Items)
                 {
                     var obj = PlanObject(item, file);
                     if (obj is not null) file.Roots.Add(obj);
@@ -126,13 +125,12 @@ internal sealed class ScenePlanner
             Problems.Add(file.Name, node.Line, null, null, null, $"expected an object, found {node.Describe()}.");
             return null;
         }
-        var idNode = node.Get("id");
-        var nameNode = node.Get("name");
-        string label = idNode?.Kind == DataKind.String ? idNode.Text! : nameNode?.Kind == DataKind.String ? nameNode.Text! : $"(line {node.Line})";
+        string? id = node.Get("id") is { Kind: DataKind.String } idNode ? idNode.Text : null;
+        string label = id ?? (node.Get("name") is { Kind: DataKind.String } nameNode ? nameNode.Text! : $"(line {node.Line})");
         var obj = new ObjectPlan(file, node.Line, label);
         // An object without a name goes by its id, which is what designers call it anyway.
-        if (idNode?.Kind == DataKind.String && idNode.Text!.Length > 0) obj.Name = idNode.Text;
-        foreach (var (key, value) in node.Properties!)
+        if (id is { Length: > 0 }) obj.Name = id;
+        foreach (var (key, value) in node.Properties)
         {
             var where = new Where(file.Name, label, null, key);
             switch (key)
@@ -147,22 +145,22 @@ internal sealed class ScenePlanner
                     if (values.Text(value, where) is string tag) obj.Tag = tag;
                     break;
                 case "active":
-                    if (values.Convert(value, typeof(bool), where) is ConstantValue a) obj.Active = (bool)a.Make()!;
+                    if (values.Convert(value, typeof(bool), where) is not null) obj.Active = value.Kind == DataKind.True;
                     break;
                 case "position":
-                    if (values.Convert(value, typeof(Vector3), where) is ConstantValue p) obj.Position = (Vector3)p.Make()!;
+                    if (values.Floats(value, where, out var p)) obj.Position = p;
                     break;
                 case "rotation":
-                    if (values.Convert(value, typeof(Quaternion), where) is ConstantValue r) obj.Rotation = (Quaternion)r.Make()!;
+                    if (values.Floats(value, where, out var r)) obj.Rotation = MathUtil.Euler(r.X, r.Y, r.Z);
                     break;
                 case "scale":
                     if (value.Kind == DataKind.Number)
                     {
-                        if (values.Convert(value, typeof(float), where) is ConstantValue s) obj.Scale = new Vector3((float)s.Make()!);
+                        if (values.Single(value, where, out float s)) obj.Scale = new Vector3(s);
                     }
-                    else if (values.Convert(value, typeof(Vector3), where) is ConstantValue s3)
+                    else if (values.Floats(value, where, out var s3))
                     {
-                        obj.Scale = (Vector3)s3.Make()!;
+                        obj.Scale = s3;
                     }
                     break;
                 case "layer":
@@ -175,7 +173,11 @@ internal sealed class ScenePlanner
                     break;
                 case "components":
                     if (value.Kind != DataKind.Array) Problem(where, value, $"expected a list of components, found {value.Describe()}.");
-                    else foreach (var c in value.Items!) PlanComponent(c, obj);
+                    else
+                    {
+                        obj.Components.Capacity = value.Count;
+                        foreach (var c in value.Items) PlanComponent(c, obj);
+                    }
                     break;
                 case "children":
                     if (value.Kind != DataKind.Array)
@@ -183,7 +185,8 @@ internal sealed class ScenePlanner
                         Problem(where, value, $"expected a list of objects, found {value.Describe()}.");
                         break;
                     }
-                    foreach (var c in value.Items!)
+                    obj.Children.Capacity = value.Count;
+                    foreach (var c in value.Items)
                     {
                         var child = PlanObject(c, file);
                         if (child is not null) obj.Children.Add(child);
@@ -223,8 +226,7 @@ internal sealed class ScenePlanner
             Problem(new Where(file.Name, owner.Label, null, null), node, $"expected a component object, found {node.Describe()}.");
             return;
         }
-        var typeNode = node.Get("type");
-        if (typeNode is null || typeNode.Kind != DataKind.String)
+        if (node.Get("type") is not { Kind: DataKind.String } typeNode)
         {
             Problem(new Where(file.Name, owner.Label, null, null), node, "a component needs its \"type\": the component type's name.");
             return;
@@ -236,7 +238,7 @@ internal sealed class ScenePlanner
             return;
         }
         var plan = new ComponentPlan(owner, type, node.Line);
-        foreach (var (key, value) in node.Properties!)
+        foreach (var (key, value) in node.Properties)
         {
             var where = new Where(file.Name, owner.Label, typeName, key);
             switch (key)
@@ -265,7 +267,8 @@ internal sealed class ScenePlanner
         {
             if (comp.FieldData is null) continue;
             var fields = DataFields.Of(comp.Type);
-            foreach (var (key, value) in comp.FieldData.Properties!)
+            comp.Values.Capacity = comp.FieldData.Value.Count;
+            foreach (var (key, value) in comp.FieldData.Value.Properties)
             {
                 var where = new Where(file.Name, comp.Owner.Label, comp.Type.Name, key);
                 if (!fields.TryGetValue(key, out var field))
@@ -276,9 +279,11 @@ internal sealed class ScenePlanner
                 var plan = values.Convert(value, field.FieldType, where, file);
                 if (plan is null) continue;
                 comp.Values.Add(new FieldValue(field, plan));
-                if (field.GetCustomAttribute<SceneFieldAttribute>() is { Clones: true }) clones.Add(comp, field, value.Line, plan);
+                if (DataFields.Clones(field)) clones.Add(comp, field, value.Line, plan);
             }
+            comp.FieldData = null;
         }
+        file.ReleaseData();
         Files.Add(file);
     }
 
@@ -320,6 +325,7 @@ internal sealed class ScenePlanner
         var file = PlanStructure(bytes, display, isTemplate: true);
         if (file is null || file.Roots.Count == 0)
         {
+            file?.ReleaseData();
             pendingTemplates[name] = null;
             return null;
         }

@@ -15,7 +15,7 @@ public class SceneBytesTests
         { "a cut sequence", Bytes("{ \"objects\": [\n { \"name\": \"", 0xE2, 0x82, "\" } ] }") },
     };
 
-    private static byte[] Bytes(params object[] parts)
+    internal static byte[] Bytes(params object[] parts)
     {
         var bytes = new List<byte>();
         foreach (var part in parts)
