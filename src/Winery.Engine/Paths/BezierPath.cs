@@ -39,6 +39,22 @@ public sealed class BezierPath : Component, ISceneDataCallbacks
     private int builtCount = -1;
     private bool builtClosed;
     private Matrix4x4 builtMatrix;
+    // The transform's pose stamp when the table was last found current: while it stands, the
+    // world matrix is the one built from and need not be made and compared again.
+    private int builtStamp;
+    private bool stampKnown;
+
+    // What riders were told, by the number of steps they had taken (see GetPointAndDirectionAtStep).
+    // Entries whose distance is NaN are empty; a rebuilt table empties them all.
+    private RideSample[] rideSamples = Array.Empty<RideSample>();
+    private const int MaxRideSamples = 8192;
+
+    private struct RideSample
+    {
+        public float Distance;
+        public Vector3 Point;
+        public Vector3 Direction;
+    }
 
     /// <summary>The length of the whole path in world units.</summary>
     public float Length
@@ -83,6 +99,56 @@ public sealed class BezierPath : Component, ISceneDataCallbacks
     public void GetPointAndDirectionAtDistance(float distance, out Vector3 point, out Vector3 direction)
     {
         EnsureBuilt();
+        LookUp(distance, out point, out direction);
+    }
+
+    /// <summary>
+    /// <see cref="GetPointAndDirectionAtDistance"/> for a rider that moves along the path step by
+    /// step and has taken <paramref name="step"/> steps so far. The items on a belt all start at
+    /// the same distance and take the same steps, so they pass through the same distances: the
+    /// answer for each step is remembered, with the distance it was for, and a later rider at
+    /// that step and distance gets it without a look-up. A rider whose distance differs (the
+    /// steps changed with the frame time or the belt's speed) is answered afresh and leaves its
+    /// answer for the next one. Either way the answer is the one the look-up gives, to the bit.
+    /// </summary>
+    public void GetPointAndDirectionAtStep(int step, float distance, out Vector3 point, out Vector3 direction)
+    {
+        EnsureBuilt();
+        // Past the end the answer is the end's, which costs no look-up; riders waiting there keep counting steps.
+        if ((uint)step >= MaxRideSamples || !(distance < length))
+        {
+            LookUp(distance, out point, out direction);
+            return;
+        }
+        if (step >= rideSamples.Length) GrowRideSamples(step, distance);
+        ref var sample = ref rideSamples[step];
+        if (sample.Distance == distance)
+        {
+            point = sample.Point;
+            direction = sample.Direction;
+            return;
+        }
+        LookUp(distance, out point, out direction);
+        sample.Distance = distance;
+        sample.Point = point;
+        sample.Direction = direction;
+    }
+
+    /// <summary>
+    /// Room for a ride to the end at the pace that brought the rider to <paramref name="distance"/>
+    /// in <paramref name="step"/> steps, made at once rather than grown while riders ride.
+    /// </summary>
+    private void GrowRideSamples(int step, float distance)
+    {
+        int old = rideSamples.Length;
+        double toEnd = distance > 0f ? Math.Ceiling((double)step * length / distance) + 2.0 : 0.0;
+        int size = (int)Math.Min(MaxRideSamples, Math.Max(toEnd, Math.Max(step + 1.0, old * 2.0)));
+        Array.Resize(ref rideSamples, size);
+        rideSamples.AsSpan(old).Fill(new RideSample { Distance = float.NaN });
+    }
+
+    private void LookUp(float distance, out Vector3 point, out Vector3 direction)
+    {
         Locate(distance, out int s, out float t);
         point = segments[s].Point(t);
         direction = Tangent(s, t);
@@ -92,7 +158,11 @@ public sealed class BezierPath : Component, ISceneDataCallbacks
     public Quaternion GetRotationAtDistance(float distance) => MathUtil.LookRotation(GetDirectionAtDistance(distance), Vector3.UnitY);
 
     /// <summary>Forces the next query to rebuild the table (it notices changes by itself; this is for certainty).</summary>
-    public void MarkChanged() => builtCount = -1;
+    public void MarkChanged()
+    {
+        builtCount = -1;
+        stampKnown = false;
+    }
 
     void ISceneDataCallbacks.OnBeforeSerialize()
     {
@@ -118,14 +188,18 @@ public sealed class BezierPath : Component, ISceneDataCallbacks
 
     private void EnsureBuilt()
     {
-        var matrix = Transform.LocalToWorld;
-        if (IsCurrent(matrix)) return;
-        Build(matrix);
+        var t = Transform;
+        int stamp = t.PoseStamp;
+        if (stampKnown && stamp == builtStamp && PointsUnchanged()) return;
+        var matrix = t.LocalToWorld;
+        if (!(builtMatrix == matrix && PointsUnchanged())) Build(matrix);
+        builtStamp = stamp;
+        stampKnown = true;
     }
 
-    private bool IsCurrent(in Matrix4x4 matrix)
+    private bool PointsUnchanged()
     {
-        if (points is null || builtCount != points.Count || builtClosed != closed || builtMatrix != matrix) return false;
+        if (points is null || builtCount != points.Count || builtClosed != closed) return false;
         var now = CollectionsMarshal.AsSpan(points);
         for (int i = 0; i < now.Length; i++)
             if (builtPoints[i] != now[i]) return false;
@@ -170,6 +244,7 @@ public sealed class BezierPath : Component, ISceneDataCallbacks
         builtCount = count;
         builtClosed = closed;
         builtMatrix = matrix;
+        rideSamples.AsSpan().Fill(new RideSample { Distance = float.NaN });
     }
 
     private static int SegmentsFor(int count, bool isClosed)

@@ -77,7 +77,10 @@ public sealed class ConveyorInputPlace : InputPlaceBase
         {
             var holder = holdersSnapshot[i];
             holder.DistanceTravelled += step;
-            currentLinePath!.GetPointAndDirectionAtDistance(holder.DistanceTravelled, out var point, out var direction);
+            // Every holder starts at the same distance and moves by the same steps, so the path
+            // answers each step's distance once for all of them.
+            holder.StepsTaken++;
+            currentLinePath!.GetPointAndDirectionAtStep(holder.StepsTaken, holder.DistanceTravelled, out var point, out var direction);
             holder.Transform.SetPositionAndRotation(point, GetTargetRotation(direction));
         }
         holdersSnapshot.Clear();

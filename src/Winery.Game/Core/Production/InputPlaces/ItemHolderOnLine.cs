@@ -13,6 +13,9 @@ public sealed class ItemHolderOnLine : Component
 
     public float DistanceTravelled { get; set; }
 
+    /// <summary>How many times the line moved it on: the step at which the path remembers what it answered (see <see cref="Winery.Engine.Paths.BezierPath.GetPointAndDirectionAtStep"/>).</summary>
+    internal int StepsTaken { get; set; }
+
     /// <summary>Whether the line keeps a place in its takeaway for this holder's item (it keeps one only where there was one to keep).</summary>
     public bool HoldsPlace { get; internal set; }
 
