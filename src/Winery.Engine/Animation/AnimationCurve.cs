@@ -27,18 +27,51 @@ internal sealed class AnimationCurve
     /// <summary>The value at <paramref name="time"/> seconds; held flat before the first and after the last key.</summary>
     public float Sample(float time)
     {
+        int cursor = 0;
+        return Sample(time, ref cursor);
+    }
+
+    /// <summary>
+    /// <see cref="Sample(float)"/>, starting the search for the keys around <paramref name="time"/>
+    /// at <paramref name="cursor"/>, the key found last time: a clip that plays moves on by a
+    /// fraction of a key's span a frame, so the keys are mostly the same ones or the next.
+    /// </summary>
+    public float Sample(float time, ref int cursor)
+    {
+        var times = this.times;
         int n = times.Length;
         if (time <= times[0]) return values[0];
         if (time >= times[n - 1]) return values[n - 1];
-        // The first key later than time; keys are strictly increasing (checked at load).
-        int lo = 0, hi = n - 1;
+        // The last key at or before time; keys are strictly increasing (checked at load), so it is
+        // one key whichever way it is found.
+        int lo = cursor;
+        if ((uint)lo < (uint)(n - 1) && times[lo] <= time)
+        {
+            if (times[lo + 1] <= time)
+            {
+                lo++;
+                if (times[lo + 1] <= time) lo = Search(times, time, lo + 1, n - 1);
+            }
+        }
+        else
+        {
+            lo = Search(times, time, 0, n - 1);
+        }
+        cursor = lo;
+        int hi = lo + 1;
+        float t = (time - times[lo]) / (times[hi] - times[lo]);
+        return values[lo] + (values[hi] - values[lo]) * t;
+    }
+
+    /// <summary>The last key at or before <paramref name="time"/>, given times[lo] &lt;= time &lt; times[hi].</summary>
+    private static int Search(float[] times, float time, int lo, int hi)
+    {
         while (hi - lo > 1)
         {
             int mid = (lo + hi) >> 1;
             if (times[mid] <= time) lo = mid;
             else hi = mid;
         }
-        float t = (time - times[lo]) / (times[hi] - times[lo]);
-        return values[lo] + (values[hi] - values[lo]) * t;
+        return lo;
     }
 }

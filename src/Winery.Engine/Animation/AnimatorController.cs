@@ -44,6 +44,12 @@ internal sealed class AnimatorController
     /// <summary>Per path, which of position, rotation and scale some clip drives (<see cref="PoseSlot"/> flags).</summary>
     public int[] DrivenGroups { get; private set; } = Array.Empty<int>();
 
+    /// <summary>Curves of all clips together: an animator keeps a key cursor for each.</summary>
+    public int CurveCount { get; private set; }
+
+    /// <summary>The pose slots that are ever written to a target: every slot of each driven group, in order.</summary>
+    public int[] DrivenSlots { get; private set; } = Array.Empty<int>();
+
     public int IndexOfTrigger(string name) => Array.IndexOf(TriggerNames, name);
 
     public int IndexOfParameter(string name) => Array.IndexOf(ParameterNames, name);
@@ -145,6 +151,7 @@ internal sealed class AnimatorController
         var driven = new List<int>();
         Clips = new AnimationClip[clips.Count];
         var names = new string[clips.Count];
+        int cursors = 0;
         for (int i = 0; i < clips.Count; i++)
         {
             var cj = clips[i];
@@ -155,10 +162,19 @@ internal sealed class AnimatorController
             var list = cj.Curves ?? new List<AnimationCurveJson>();
             for (int k = 0; k < list.Count; k++)
                 AddCurves(list[k], $"{field}.curves[{k}]", paths, driven, curves);
-            Clips[i] = new AnimationClip(names[i], cj.Length, cj.Loop, curves.ToArray());
+            Clips[i] = new AnimationClip(names[i], cj.Length, cj.Loop, curves.ToArray(), cursors);
+            cursors += curves.Count;
         }
         Paths = paths.ToArray();
         DrivenGroups = driven.ToArray();
+        CurveCount = cursors;
+        var slots = new List<int>();
+        for (int p = 0; p < DrivenGroups.Length; p++)
+        {
+            for (int c = 0; c < PoseSlot.PerPath; c++)
+                if ((DrivenGroups[p] & PoseSlot.GroupOf(c)) != 0) slots.Add(p * PoseSlot.PerPath + c);
+        }
+        DrivenSlots = slots.ToArray();
         var infos = new AnimationClipInfo[Clips.Length];
         for (int i = 0; i < Clips.Length; i++) infos[i] = Clips[i].Info;
         ClipInfos = infos;
