@@ -43,18 +43,8 @@ public sealed class BezierPath : Component, ISceneDataCallbacks
     // world matrix is the one built from and need not be made and compared again.
     private int builtStamp;
     private bool stampKnown;
-
-    // What riders were told, by the number of steps they had taken (see GetPointAndDirectionAtStep).
-    // Entries whose distance is NaN are empty; a rebuilt table empties them all.
-    private RideSample[] rideSamples = Array.Empty<RideSample>();
-    private const int MaxRideSamples = 8192;
-
-    private struct RideSample
-    {
-        public float Distance;
-        public Vector3 Point;
-        public Vector3 Direction;
-    }
+    // Tables built so far: see Version.
+    private int builds;
 
     /// <summary>The length of the whole path in world units.</summary>
     public float Length
@@ -63,6 +53,19 @@ public sealed class BezierPath : Component, ISceneDataCallbacks
         {
             EnsureBuilt();
             return length;
+        }
+    }
+
+    /// <summary>
+    /// A number that changes whenever the path's world shape may have: its points, whether it is
+    /// closed, or its object's world pose. What was worked out of the path while it stands still holds.
+    /// </summary>
+    public int Version
+    {
+        get
+        {
+            EnsureBuilt();
+            return builds;
         }
     }
 
@@ -99,56 +102,6 @@ public sealed class BezierPath : Component, ISceneDataCallbacks
     public void GetPointAndDirectionAtDistance(float distance, out Vector3 point, out Vector3 direction)
     {
         EnsureBuilt();
-        LookUp(distance, out point, out direction);
-    }
-
-    /// <summary>
-    /// <see cref="GetPointAndDirectionAtDistance"/> for a rider that moves along the path step by
-    /// step and has taken <paramref name="step"/> steps so far. The items on a belt all start at
-    /// the same distance and take the same steps, so they pass through the same distances: the
-    /// answer for each step is remembered, with the distance it was for, and a later rider at
-    /// that step and distance gets it without a look-up. A rider whose distance differs (the
-    /// steps changed with the frame time or the belt's speed) is answered afresh and leaves its
-    /// answer for the next one. Either way the answer is the one the look-up gives, to the bit.
-    /// </summary>
-    public void GetPointAndDirectionAtStep(int step, float distance, out Vector3 point, out Vector3 direction)
-    {
-        EnsureBuilt();
-        // Past the end the answer is the end's, which costs no look-up; riders waiting there keep counting steps.
-        if ((uint)step >= MaxRideSamples || !(distance < length))
-        {
-            LookUp(distance, out point, out direction);
-            return;
-        }
-        if (step >= rideSamples.Length) GrowRideSamples(step, distance);
-        ref var sample = ref rideSamples[step];
-        if (sample.Distance == distance)
-        {
-            point = sample.Point;
-            direction = sample.Direction;
-            return;
-        }
-        LookUp(distance, out point, out direction);
-        sample.Distance = distance;
-        sample.Point = point;
-        sample.Direction = direction;
-    }
-
-    /// <summary>
-    /// Room for a ride to the end at the pace that brought the rider to <paramref name="distance"/>
-    /// in <paramref name="step"/> steps, made at once rather than grown while riders ride.
-    /// </summary>
-    private void GrowRideSamples(int step, float distance)
-    {
-        int old = rideSamples.Length;
-        double toEnd = distance > 0f ? Math.Ceiling((double)step * length / distance) + 2.0 : 0.0;
-        int size = (int)Math.Min(MaxRideSamples, Math.Max(toEnd, Math.Max(step + 1.0, old * 2.0)));
-        Array.Resize(ref rideSamples, size);
-        rideSamples.AsSpan(old).Fill(new RideSample { Distance = float.NaN });
-    }
-
-    private void LookUp(float distance, out Vector3 point, out Vector3 direction)
-    {
         Locate(distance, out int s, out float t);
         point = segments[s].Point(t);
         direction = Tangent(s, t);
@@ -244,7 +197,7 @@ public sealed class BezierPath : Component, ISceneDataCallbacks
         builtCount = count;
         builtClosed = closed;
         builtMatrix = matrix;
-        rideSamples.AsSpan().Fill(new RideSample { Distance = float.NaN });
+        builds++;
     }
 
     private static int SegmentsFor(int count, bool isClosed)

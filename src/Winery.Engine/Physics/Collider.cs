@@ -18,8 +18,15 @@ public abstract class Collider : Component, IPhysicsMember
     internal Bounds stepBounds;
     internal bool inBroadPhase;
 
-    // A number the world hands out on first registration, so pair hashing needs no object hash.
-    internal int pairId = -1;
+    // On a trigger, the colliders found overlapping it at two physics steps: the latest one it
+    // overlapped anything in (touchingStep) and the one before (touchedStep), for telling enters
+    // from stays without a set of every pair in the world.
+    internal Collider?[] touching = Array.Empty<Collider?>();
+    internal int touchingCount;
+    internal long touchingStep = long.MinValue;
+    internal Collider?[] touched = Array.Empty<Collider?>();
+    internal int touchedCount;
+    internal long touchedStep = long.MinValue;
 
     public int Layer => SceneObject.Layer;
 

@@ -32,10 +32,11 @@ public sealed class PhysicsWorld
     private readonly List<int> openSolids = new();
     private int sortedCount;
     private int sweepAxis = -1;
-    private int nextPairId;
 
-    private HashSet<ColliderPair> previousPairs = new();
-    private HashSet<ColliderPair> currentPairs = new();
+    // Steps counted from 1, so that no trigger's record of an earlier step can pass for the last one.
+    private long stepNumber;
+    private int pairCount;
+    private int lastPairCount;
     private readonly List<ColliderPair> entered = new();
 
     internal PhysicsWorld(Runtime runtime)
@@ -50,13 +51,9 @@ public sealed class PhysicsWorld
     public int ColliderCount => colliders.Count;
 
     /// <summary>Trigger overlaps found at the last step.</summary>
-    public int OverlapCount => previousPairs.Count;
+    public int OverlapCount => lastPairCount;
 
-    internal void Register(Collider c)
-    {
-        if (c.pairId < 0) c.pairId = nextPairId++;
-        Add(colliders, c);
-    }
+    internal void Register(Collider c) => Add(colliders, c);
 
     internal void Unregister(Collider c) => Remove(colliders, c);
 
@@ -167,6 +164,8 @@ public sealed class PhysicsWorld
 
     private void FindOverlaps()
     {
+        stepNumber++;
+        pairCount = 0;
         int n = RefreshSortedList();
         int axis = ChooseAxis(n);
         for (int i = 0; i < n; i++) keys[i] = Component(boxes[i].Min, axis);
@@ -222,10 +221,40 @@ public sealed class PhysicsWorld
             var o = sorted[j];
             if (EngineObject.SameInstance(c.SceneObject, o.SceneObject)) continue;
             if (!c.OverlapsShape(o)) continue;
-            var pair = triggerFirst ? new ColliderPair(c, o) : new ColliderPair(o, c);
-            if (currentPairs.Add(pair) && !previousPairs.Contains(pair)) entered.Add(pair);
+            // Each pair comes up once in the pass: the later of the two to open meets the other.
+            if (triggerFirst) Touch(c, o);
+            else Touch(o, c);
         }
         open.RemoveRange(kept, open.Count - kept);
+    }
+
+    /// <summary>Notes that <paramref name="other"/> overlaps <paramref name="trigger"/> in this step; an enter if it did not in the last.</summary>
+    private void Touch(Collider trigger, Collider other)
+    {
+        if (trigger.touchingStep != stepNumber)
+        {
+            // The first overlap of this step: what the trigger touched last becomes what it touched before.
+            // The array of the step before goes back into use, emptied so it holds on to nothing gone.
+            Array.Clear(trigger.touched, 0, trigger.touchedCount);
+            (trigger.touched, trigger.touching) = (trigger.touching, trigger.touched);
+            trigger.touchedCount = trigger.touchingCount;
+            trigger.touchedStep = trigger.touchingStep;
+            trigger.touchingCount = 0;
+            trigger.touchingStep = stepNumber;
+        }
+        if (trigger.touchingCount == trigger.touching.Length) Array.Resize(ref trigger.touching, Math.Max(4, trigger.touching.Length * 2));
+        trigger.touching[trigger.touchingCount++] = other;
+        pairCount++;
+        if (!TouchedLastStep(trigger, other)) entered.Add(new ColliderPair(trigger, other));
+    }
+
+    private bool TouchedLastStep(Collider trigger, Collider other)
+    {
+        if (trigger.touchedStep != stepNumber - 1) return false;
+        var last = trigger.touched;
+        for (int i = 0; i < trigger.touchedCount; i++)
+            if (EngineObject.SameInstance(last[i], other)) return true;
+        return false;
     }
 
     /// <summary>Drops unregistered colliders from the sorted list, adds new ones and syncs every pose.</summary>
@@ -318,8 +347,7 @@ public sealed class PhysicsWorld
 
     private void RaiseEnters()
     {
-        (previousPairs, currentPairs) = (currentPairs, previousPairs);
-        currentPairs.Clear();
+        lastPairCount = pairCount;
         for (int p = 0; p < entered.Count; p++)
         {
             var (trigger, other) = entered[p];

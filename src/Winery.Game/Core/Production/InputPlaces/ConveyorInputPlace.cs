@@ -25,6 +25,9 @@ public sealed class ConveyorInputPlace : InputPlaceBase
     private List<ItemHolderOnLine> itemHoldersOnLine = new();
     private readonly List<ItemHolderOnLine> holdersSnapshot = new();
     private BezierPath? currentLinePath;
+    // Per path of linePaths, the poses its holders were given at each step.
+    private RidePoses[] ridePoses = Array.Empty<RidePoses>();
+    private RidePoses? currentRidePoses;
     private bool isLineFree;
     private bool animationPlaying;
     private Action<ItemHolderOnLine>? onReachedLineEnd;
@@ -55,6 +58,7 @@ public sealed class ConveyorInputPlace : InputPlaceBase
         itemHoldersOnLine.Add(holder);
         holder.ReachedLineEnd += onReachedLineEnd;
         currentLinePath = linePaths.GetRandom();
+        currentRidePoses = RidePosesOf(currentLinePath);
         holder.Transform.Position = currentLinePath.GetPointAtDistance(InitialDistanceTravelled);
         holder.Transform.Rotation = currentLinePath.GetRotationAtDistance(InitialDistanceTravelled);
         // A place is kept only where there is one: a reservation without a place behind it would
@@ -73,17 +77,36 @@ public sealed class ConveyorInputPlace : InputPlaceBase
         holdersSnapshot.Clear();
         holdersSnapshot.AddRange(itemHoldersOnLine);
         float step = itemMovementSpeedOnLine * Time.DeltaTime;
+        var path = currentLinePath;
+        var poses = currentRidePoses;
+        var line = Transform;
+        if (holdersSnapshot.Count > 0) poses!.Check(path!, line);
         for (int i = 0; i < holdersSnapshot.Count; i++)
         {
             var holder = holdersSnapshot[i];
             holder.DistanceTravelled += step;
-            // Every holder starts at the same distance and moves by the same steps, so the path
-            // answers each step's distance once for all of them.
             holder.StepsTaken++;
-            currentLinePath!.GetPointAndDirectionAtStep(holder.StepsTaken, holder.DistanceTravelled, out var point, out var direction);
-            holder.Transform.SetPositionAndRotation(point, GetTargetRotation(direction));
+            var t = holder.Transform;
+            float distance = holder.DistanceTravelled;
+            // The kept poses are local to the line: a holder put elsewhere is placed the long way.
+            bool onLine = t.Parent == line;
+            if (onLine && poses!.TryGet(holder.StepsTaken, distance, out var kept, out var keptRotation))
+            {
+                t.RestoreLocalPose(kept, keptRotation);
+                continue;
+            }
+            path!.GetPointAndDirectionAtDistance(distance, out var point, out var direction);
+            t.SetPositionAndRotation(point, GetTargetRotation(direction));
+            if (onLine) poses!.Keep(holder.StepsTaken, distance, path.Length, t.LocalPosition, t.LocalRotation);
         }
         holdersSnapshot.Clear();
+    }
+
+    private RidePoses RidePosesOf(BezierPath path)
+    {
+        if (ridePoses.Length != linePaths.Count) Array.Resize(ref ridePoses, linePaths.Count);
+        int index = linePaths.IndexOf(path);
+        return ridePoses[index] ??= new RidePoses();
     }
 
     private ItemHolderOnLine CreateItemHolder() => Clone(itemHolderOnLineTemplate, Transform);

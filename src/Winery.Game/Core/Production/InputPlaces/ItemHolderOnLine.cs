@@ -13,7 +13,7 @@ public sealed class ItemHolderOnLine : Component
 
     public float DistanceTravelled { get; set; }
 
-    /// <summary>How many times the line moved it on: the step at which the path remembers what it answered (see <see cref="Winery.Engine.Paths.BezierPath.GetPointAndDirectionAtStep"/>).</summary>
+    /// <summary>How many times the line moved it on: the step of its ride whose pose the line keeps for the holders after it.</summary>
     internal int StepsTaken { get; set; }
 
     /// <summary>Whether the line keeps a place in its takeaway for this holder's item (it keeps one only where there was one to keep).</summary>
