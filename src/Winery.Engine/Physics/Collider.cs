@@ -18,15 +18,8 @@ public abstract class Collider : Component, IPhysicsMember
     internal Bounds stepBounds;
     internal bool inBroadPhase;
 
-    // On a trigger, the colliders found overlapping it at two physics steps: the latest one it
-    // overlapped anything in (touchingStep) and the one before (touchedStep), for telling enters
-    // from stays without a set of every pair in the world.
-    internal Collider?[] touching = Array.Empty<Collider?>();
-    internal int touchingCount;
-    internal long touchingStep = long.MinValue;
-    internal Collider?[] touched = Array.Empty<Collider?>();
-    internal int touchedCount;
-    internal long touchedStep = long.MinValue;
+    // On a trigger, what touched it lately (see TriggerContacts); made when it first takes part as one.
+    internal TriggerContacts? contacts;
 
     public int Layer => SceneObject.Layer;
 

@@ -53,7 +53,12 @@ public sealed class PhysicsWorld
     /// <summary>Trigger overlaps found at the last step.</summary>
     public int OverlapCount => lastPairCount;
 
-    internal void Register(Collider c) => Add(colliders, c);
+    internal void Register(Collider c)
+    {
+        // A trigger's record of what touches it is made with the trigger, not as things first touch it mid-game.
+        if (c.isTrigger) c.contacts ??= new TriggerContacts();
+        Add(colliders, c);
+    }
 
     internal void Unregister(Collider c) => Remove(colliders, c);
 
@@ -231,28 +236,30 @@ public sealed class PhysicsWorld
     /// <summary>Notes that <paramref name="other"/> overlaps <paramref name="trigger"/> in this step; an enter if it did not in the last.</summary>
     private void Touch(Collider trigger, Collider other)
     {
-        if (trigger.touchingStep != stepNumber)
+        var c = trigger.contacts ??= new TriggerContacts();
+        if (c.TouchingStep != stepNumber)
         {
-            // The first overlap of this step: what the trigger touched last becomes what it touched before.
-            // The array of the step before goes back into use, emptied so it holds on to nothing gone.
-            Array.Clear(trigger.touched, 0, trigger.touchedCount);
-            (trigger.touched, trigger.touching) = (trigger.touching, trigger.touched);
-            trigger.touchedCount = trigger.touchingCount;
-            trigger.touchedStep = trigger.touchingStep;
-            trigger.touchingCount = 0;
-            trigger.touchingStep = stepNumber;
+            // The first overlap of this step: what the trigger touched last becomes what it touched
+            // before, and the array of the step before that goes back into use, emptied so that it
+            // holds on to nothing gone.
+            Array.Clear(c.Touched, 0, c.TouchedCount);
+            (c.Touched, c.Touching) = (c.Touching, c.Touched);
+            c.TouchedCount = c.TouchingCount;
+            c.TouchedStep = c.TouchingStep;
+            c.TouchingCount = 0;
+            c.TouchingStep = stepNumber;
         }
-        if (trigger.touchingCount == trigger.touching.Length) Array.Resize(ref trigger.touching, Math.Max(4, trigger.touching.Length * 2));
-        trigger.touching[trigger.touchingCount++] = other;
+        if (c.TouchingCount == c.Touching.Length) Array.Resize(ref c.Touching, c.Touching.Length * 2);
+        c.Touching[c.TouchingCount++] = other;
         pairCount++;
-        if (!TouchedLastStep(trigger, other)) entered.Add(new ColliderPair(trigger, other));
+        if (!TouchedLastStep(c, other)) entered.Add(new ColliderPair(trigger, other));
     }
 
-    private bool TouchedLastStep(Collider trigger, Collider other)
+    private bool TouchedLastStep(TriggerContacts c, Collider other)
     {
-        if (trigger.touchedStep != stepNumber - 1) return false;
-        var last = trigger.touched;
-        for (int i = 0; i < trigger.touchedCount; i++)
+        if (c.TouchedStep != stepNumber - 1) return false;
+        var last = c.Touched;
+        for (int i = 0; i < c.TouchedCount; i++)
             if (EngineObject.SameInstance(last[i], other)) return true;
         return false;
     }

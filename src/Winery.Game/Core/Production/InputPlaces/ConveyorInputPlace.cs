@@ -85,28 +85,35 @@ public sealed class ConveyorInputPlace : InputPlaceBase
         {
             var holder = holdersSnapshot[i];
             holder.DistanceTravelled += step;
-            holder.StepsTaken++;
             var t = holder.Transform;
             float distance = holder.DistanceTravelled;
             // The kept poses are local to the line: a holder put elsewhere is placed the long way.
             bool onLine = t.Parent == line;
-            if (onLine && poses!.TryGet(holder.StepsTaken, distance, out var kept, out var keptRotation))
+            if (onLine && poses!.TryGet(distance, out var kept, out var keptRotation))
             {
                 t.RestoreLocalPose(kept, keptRotation);
                 continue;
             }
             path!.GetPointAndDirectionAtDistance(distance, out var point, out var direction);
             t.SetPositionAndRotation(point, GetTargetRotation(direction));
-            if (onLine) poses!.Keep(holder.StepsTaken, distance, path.Length, t.LocalPosition, t.LocalRotation);
+            if (onLine) poses!.Keep(distance, t.LocalPosition, t.LocalRotation);
         }
         holdersSnapshot.Clear();
     }
 
+    /// <summary>The poses kept for rides along <paramref name="path"/>; with the first item, room is made for every path's.</summary>
     private RidePoses RidePosesOf(BezierPath path)
     {
-        if (ridePoses.Length != linePaths.Count) Array.Resize(ref ridePoses, linePaths.Count);
+        float step = itemMovementSpeedOnLine * Time.DeltaTime;
+        if (ridePoses.Length != linePaths.Count)
+        {
+            Array.Resize(ref ridePoses, linePaths.Count);
+            for (int i = 0; i < linePaths.Count; i++) ridePoses[i] ??= new RidePoses(linePaths[i].Length, step);
+        }
         int index = linePaths.IndexOf(path);
-        return ridePoses[index] ??= new RidePoses();
+        // Set up while the belt stood still (a paused game) they keep nothing: set up again once it moves.
+        if (!ridePoses[index].Keeps && step > 0f) ridePoses[index] = new RidePoses(path.Length, step);
+        return ridePoses[index];
     }
 
     private ItemHolderOnLine CreateItemHolder() => Clone(itemHolderOnLineTemplate, Transform);

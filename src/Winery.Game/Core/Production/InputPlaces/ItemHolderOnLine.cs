@@ -13,9 +13,6 @@ public sealed class ItemHolderOnLine : Component
 
     public float DistanceTravelled { get; set; }
 
-    /// <summary>How many times the line moved it on: the step of its ride whose pose the line keeps for the holders after it.</summary>
-    internal int StepsTaken { get; set; }
-
     /// <summary>Whether the line keeps a place in its takeaway for this holder's item (it keeps one only where there was one to keep).</summary>
     public bool HoldsPlace { get; internal set; }
 
