@@ -25,9 +25,8 @@ internal sealed class AnimationClip
         }
     }
 
-    public AnimationClip(string name, float length, bool loop, AnimationCurve[] curves, int firstCursor = 0)
+    public AnimationClip(string name, float length, bool loop, AnimationCurve[] curves)
     {
-        FirstCursor = firstCursor;
         Name = name;
         Length = length;
         Loop = loop;
@@ -63,22 +62,16 @@ internal sealed class AnimationClip
 
     public AnimationClipInfo Info { get; }
 
-    /// <summary>Where this clip's curves keep their key cursors in an animator's cursor array (one per curve of the graph).</summary>
-    public int FirstCursor { get; }
-
     /// <summary>
     /// Writes the clip's values at <paramref name="time"/> seconds (already wrapped or clamped) into
     /// the pose slots it drives. Each curve is linear between its keys and held flat before the
-    /// first and after the last; the search for the keys around the time starts at the curve's
-    /// cursor in <paramref name="cursors"/>, the key found last time: a clip that plays moves on
-    /// by a fraction of a key's span a frame, so the keys are mostly the same ones or the next.
+    /// first and after the last.
     /// </summary>
-    public void Sample(float time, float[] pose, float[] rest, int[] cursors)
+    public void Sample(float time, float[] pose, float[] rest)
     {
         var spans = this.spans;
         var times = this.times;
         var values = this.values;
-        var own = cursors.AsSpan(FirstCursor, spans.Length);
         for (int i = 0; i < spans.Length; i++)
         {
             ref readonly var c = ref spans[i];
@@ -94,21 +87,7 @@ internal sealed class AnimationClip
             }
             else
             {
-                // The last key at or before time: one key, whichever way it is found.
-                int lo = first + own[i];
-                if (lo < last && times[lo] <= time)
-                {
-                    if (times[lo + 1] <= time)
-                    {
-                        lo++;
-                        if (times[lo + 1] <= time) lo = Search(times, time, lo + 1, last);
-                    }
-                }
-                else
-                {
-                    lo = Search(times, time, first, last);
-                }
-                own[i] = lo - first;
+                int lo = Search(times, time, first, last);
                 int hi = lo + 1;
                 float t = (time - times[lo]) / (times[hi] - times[lo]);
                 v = values[lo] + (values[hi] - values[lo]) * t;

@@ -42,8 +42,6 @@ public sealed class Animator : Component
     private float[] pose = Array.Empty<float>();
     private float[] fadeFrom = Array.Empty<float>();
     private float[] fadeTo = Array.Empty<float>();
-    // Per curve of the graph, the key it found last (see AnimationCurve.Sample).
-    private int[] keyCursors = Array.Empty<int>();
     // Per path, the Euler angles last turned into a rotation, their half-angle sines and cosines,
     // and the rotation the target kept of them.
     private AppliedRotation[] applied = Array.Empty<AppliedRotation>();
@@ -250,7 +248,6 @@ public sealed class Animator : Component
         pose = new float[rest.Length];
         fadeFrom = new float[rest.Length];
         fadeTo = new float[rest.Length];
-        keyCursors = new int[g.CurveCount];
         applied = new AppliedRotation[n];
         heldApplied = false;
         heldStates = new int[g.Layers.Length];
@@ -422,7 +419,7 @@ public sealed class Animator : Component
         {
             t = Math.Clamp(time, 0f, length);
         }
-        clip.Sample(t, into, rest, keyCursors);
+        clip.Sample(t, into, rest);
     }
 
     /// <summary>

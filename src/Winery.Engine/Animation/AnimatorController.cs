@@ -44,9 +44,6 @@ internal sealed class AnimatorController
     /// <summary>Per path, which of position, rotation and scale some clip drives (<see cref="PoseSlot"/> flags).</summary>
     public int[] DrivenGroups { get; private set; } = Array.Empty<int>();
 
-    /// <summary>Curves of all clips together: an animator keeps a key cursor for each.</summary>
-    public int CurveCount { get; private set; }
-
     /// <summary>The pose slots that are ever written to a target: every slot of each driven group, in order.</summary>
     public int[] DrivenSlots { get; private set; } = Array.Empty<int>();
 
@@ -151,7 +148,6 @@ internal sealed class AnimatorController
         var driven = new List<int>();
         Clips = new AnimationClip[clips.Count];
         var names = new string[clips.Count];
-        int cursors = 0;
         for (int i = 0; i < clips.Count; i++)
         {
             var cj = clips[i];
@@ -162,12 +158,10 @@ internal sealed class AnimatorController
             var list = cj.Curves ?? new List<AnimationCurveJson>();
             for (int k = 0; k < list.Count; k++)
                 AddCurves(list[k], $"{field}.curves[{k}]", paths, driven, curves);
-            Clips[i] = new AnimationClip(names[i], cj.Length, cj.Loop, curves.ToArray(), cursors);
-            cursors += curves.Count;
+            Clips[i] = new AnimationClip(names[i], cj.Length, cj.Loop, curves.ToArray());
         }
         Paths = paths.ToArray();
         DrivenGroups = driven.ToArray();
-        CurveCount = cursors;
         var slots = new List<int>();
         for (int p = 0; p < DrivenGroups.Length; p++)
         {

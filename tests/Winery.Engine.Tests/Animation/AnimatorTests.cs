@@ -146,8 +146,8 @@ public class AnimatorTests
         Assert.True(MathUtil.Angle(MathUtil.Euler(degrees, 0f, 0f), f.LegL.LocalRotation) < 0.05f, $"{MathUtil.ToEuler(f.LegL.LocalRotation)} against {degrees}");
     }
 
-    // Each curve starts looking for its keys where it found them last frame; time that jumps back
-    // or far ahead must still land between the right two keys.
+    // The clip keeps all its curves' keys side by side; wherever time jumps, a curve of many keys
+    // plays between its own two keys around it.
     [Theory]
     [InlineData(new[] { 0.1f, 0.12f, 0.14f, 0.9f, 0.3f, 0.31f, 0.75f, 0.02f, 0.6f })]
     [InlineData(new[] { 0.95f, 0.97f, 0.01f, 0.49f, 0.51f, 0.26f, 0.24f })]
