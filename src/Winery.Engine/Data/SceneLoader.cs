@@ -159,7 +159,21 @@ internal static class SceneLoader
         if (c.Built is not ISceneDataValidation v) return;
         var own = new List<string>();
         v.ValidateSceneData(own);
-        foreach (var p in own) problems.Add(c.Owner.File.Name, c.Line, c.Owner.Label, c.Type.Name, null, p);
+        foreach (var p in own)
+        {
+            var (field, message) = SplitField(p);
+            problems.Add(c.Owner.File.Name, c.Line, c.Owner.Label, c.Type.Name, field, message);
+        }
+    }
+
+    /// <summary>A component's own problem that begins <c>field 'name': </c> is told against that field, as the loader's own are.</summary>
+    private static (string? Field, string Message) SplitField(string problem)
+    {
+        const string Head = "field '", Tail = "': ";
+        if (!problem.StartsWith(Head, StringComparison.Ordinal)) return (null, problem);
+        int end = problem.IndexOf(Tail, Head.Length, StringComparison.Ordinal);
+        if (end <= Head.Length) return (null, problem);
+        return (problem[Head.Length..end], problem[(end + Tail.Length)..]);
     }
 
     private static void CheckRequired(ComponentPlan c, SceneProblems problems)
