@@ -315,24 +315,32 @@ internal sealed class ScenePlanner
         if (pendingTemplates.TryGetValue(name, out var pending)) return pending is null ? null : pending.Roots[0];
         string path = ContentPaths.TemplateFile(runtime.Options.ContentRoot, name);
         string display = ContentPaths.ForMessages(runtime.Options.ContentRoot, path);
-        byte[]? bytes = SceneLoader.ReadFile(path, display, out var readProblem);
+        byte[]? bytes = SceneLoader.ReadFile(path, display, out int length, out var readProblem);
         if (bytes is null)
         {
             Problems.Add(where.File, line, where.Object, where.Component, where.Field, $"template '{name}': {readProblem}");
             pendingTemplates[name] = null;
             return null;
         }
-        var file = PlanStructure(bytes, display, isTemplate: true);
-        if (file is null || file.Roots.Count == 0)
+        try
         {
-            file?.ReleaseData();
-            pendingTemplates[name] = null;
-            return null;
+            var file = PlanStructure(bytes.AsMemory(0, length), display, isTemplate: true);
+            if (file is null || file.Roots.Count == 0)
+            {
+                file?.ReleaseData();
+                pendingTemplates[name] = null;
+                return null;
+            }
+            pendingTemplates[name] = file;
+            templateNames[file] = name;
+            PlanValues(file);
+            return file.Roots[0];
         }
-        pendingTemplates[name] = file;
-        templateNames[file] = name;
-        PlanValues(file);
-        return file.Roots[0];
+        finally
+        {
+            // Planned: nothing reads the file's bytes again.
+            System.Buffers.ArrayPool<byte>.Shared.Return(bytes);
+        }
     }
 
     /// <summary>How problems name an object of this load: a template by its name, other objects by id.</summary>
