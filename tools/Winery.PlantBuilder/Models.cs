@@ -19,6 +19,26 @@ internal static class Models
     {
         var referenced = new HashSet<string>(StringComparer.Ordinal);
         CollectReferences(node, referenced);
+        return node.Folded(referenced);
+    }
+
+    /// <summary>Folds the shapes of every node marked with <see cref="Node.FoldShapes"/>, leaving those anything in the scene refers to.</summary>
+    public static List<Node> FoldMarked(this List<Node> roots)
+    {
+        var referenced = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var root in roots) CollectReferences(root, referenced);
+        foreach (var root in roots) FoldMarked(root, referenced);
+        return roots;
+    }
+
+    private static void FoldMarked(Node node, HashSet<string> referenced)
+    {
+        if (node.FoldsShapes) node.Folded(referenced);
+        foreach (var child in node.Children) FoldMarked(child, referenced);
+    }
+
+    private static Node Folded(this Node node, HashSet<string> referenced)
+    {
         var materials = new List<object?>();
         var keys = new List<string>();
         var parts = new List<object>();
