@@ -63,6 +63,7 @@ internal sealed class ScenePlanner
     {
         if (DataReader.Read(utf8, fileName, Problems) is not DataNode top) return null;
         var file = new FilePlan(fileName, isTemplate) { Data = top.Tree };
+        Presize(file, top.Tree);
         if (top.Kind != DataKind.Object)
         {
             Problems.Add(fileName, top.Line, null, null, null, isTemplate ? "a template file is an object: { \"root\": { ... } }." : "a scene file is an object: { \"objects\": [ ... ] }.");
@@ -104,6 +105,26 @@ internal sealed class ScenePlanner
         if (isTemplate && file.Roots.Count == 0 && top.Get("root") is null)
             Problems.Add(fileName, top.Line, null, null, null, "a template file needs a 'root' object.");
         return file;
+    }
+
+    /// <summary>
+    /// Room for the file's ids and components from the start: counted off its values (a component
+    /// by its type, which overcounts by the odd field called type), which is cheaper than growing
+    /// the table of ten thousand ids a dozen times over.
+    /// </summary>
+    private static void Presize(FilePlan file, DataTree tree)
+    {
+        var entries = tree.Entries;
+        int ids = 0, types = 0;
+        for (int i = 0; i < tree.Count; i++)
+        {
+            if (entries[i].Kind != DataKind.String) continue;
+            var key = entries[i].Key;
+            if (key == "id") ids++;
+            else if (key == "type") types++;
+        }
+        file.Ids.EnsureCapacity(ids);
+        file.Components.Capacity = types;
     }
 
     private void PlanMaxObjects(DataNode value, string fileName)
