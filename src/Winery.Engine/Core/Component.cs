@@ -22,13 +22,14 @@ namespace Winery.Engine.Core;
 /// <see cref="OnEnabled"/>.</item>
 /// <item><see cref="OnDestroyed"/> once, at the end of the frame that destroyed it, if it was created.</item>
 /// </list>
-/// <see cref="OnTriggerEntered"/> and <see cref="OnAppPaused"/> come when the world says so.
+/// <see cref="OnTriggerEntered"/>, <see cref="OnAppPaused"/> and <see cref="OnParentChanged"/> come when the world says so.
 /// The game's <c>AI</c> has hooks named OnAwake, OnStart and OnUpdate; these names stay clear of them.
 /// </summary>
 public abstract class Component : EngineObject
 {
     private SceneObject? sceneObject;
     private bool enabled = true;
+    private bool lateUpdateIdle;
 
     internal long order;
     internal ComponentTraits traits = null!;
@@ -66,6 +67,22 @@ public abstract class Component : EngineObject
 
     internal bool IsStarted => Has(ObjectState.Started);
 
+    /// <summary>
+    /// While true, <see cref="LateUpdate"/> is not called although the component is live: for one
+    /// that only has work after a rare event (see <see cref="OnParentChanged"/>), so that thousands
+    /// of them cost the late update step nothing in between. Takes effect at the next late update step.
+    /// </summary>
+    protected internal bool LateUpdateIdle
+    {
+        get => lateUpdateIdle;
+        set
+        {
+            if (lateUpdateIdle == value) return;
+            lateUpdateIdle = value;
+            if ((object?)sceneObject is not null) sceneObject.Runtime.Lifecycle.LateUpdateWantChanged(this);
+        }
+    }
+
     internal void Attach(SceneObject obj, long creationOrder)
     {
         sceneObject = obj;
@@ -89,6 +106,13 @@ public abstract class Component : EngineObject
 
     /// <summary>A collider started to overlap a trigger on this component's object.</summary>
     protected internal virtual void OnTriggerEntered(Collider other) { }
+
+    /// <summary>
+    /// This component's object was put under another parent, or made a root, by
+    /// <see cref="Transform.SetParent"/>. Comes to every created component of the object, enabled or
+    /// not, so a change made before the component starts or while it is off is not missed.
+    /// </summary>
+    protected internal virtual void OnParentChanged() { }
 
     /// <summary>The app lost (true) or regained (false) the foreground.</summary>
     protected internal virtual void OnAppPaused(bool paused) { }

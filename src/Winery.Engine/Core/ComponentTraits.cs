@@ -5,7 +5,8 @@ namespace Winery.Engine.Core;
 
 /// <summary>
 /// What the runtime needs to know about a component type, worked out once per type: which of the
-/// per-frame hooks it overrides, so that only those components sit in the per-frame lists.
+/// per-frame hooks it overrides, so that only those components sit in the per-frame lists, and
+/// whether it listens for its object's parent changing, so that hand-overs ask no other component.
 /// </summary>
 internal sealed class ComponentTraits
 {
@@ -14,11 +15,13 @@ internal sealed class ComponentTraits
 
     public bool HasUpdate { get; private init; }
     public bool HasLateUpdate { get; private init; }
+    public bool HasParentChanged { get; private init; }
 
     public static ComponentTraits For(Type type) => Cache.GetOrAdd(type, static t => new ComponentTraits
     {
         HasUpdate = Overrides(t, nameof(Component.Update)),
         HasLateUpdate = Overrides(t, nameof(Component.LateUpdate)),
+        HasParentChanged = Overrides(t, nameof(Component.OnParentChanged)),
     });
 
     private static bool Overrides(Type t, string name)

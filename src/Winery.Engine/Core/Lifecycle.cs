@@ -26,8 +26,8 @@ internal sealed class Lifecycle
 
     // The components that get Update / LateUpdate, in creation order. Each change of a hooked
     // component's life is noted and patched in before the list is next walked.
-    private readonly HookList updatables = new();
-    private readonly HookList lateUpdatables = new();
+    private readonly HookList updatables = new(late: false);
+    private readonly HookList lateUpdatables = new(late: true);
 
     private List<Component> startQueue = new();
     private List<Component> startSwap = new();
@@ -91,6 +91,12 @@ internal sealed class Lifecycle
         var traits = c.traits;
         if (traits.HasUpdate) updatables.Note(c);
         if (traits.HasLateUpdate) lateUpdatables.Note(c);
+    }
+
+    /// <summary>A live component's late update was turned off or back on.</summary>
+    public void LateUpdateWantChanged(Component c)
+    {
+        if (c.traits.HasLateUpdate) lateUpdatables.Note(c);
     }
 
     /// <summary>A new object: active in the hierarchy as its parent is, its transform created with it.</summary>
@@ -162,6 +168,22 @@ internal sealed class Lifecycle
             c.Set(ObjectState.Live, false, Key);
             Changed(c);
             Invoke(c, HookKind.Disabled);
+        }
+    }
+
+    /// <summary>
+    /// <paramref name="obj"/> was put under another parent: its activity follows the new parent's,
+    /// then its components that listen hear of it.
+    /// </summary>
+    public void ParentChanged(SceneObject obj)
+    {
+        RefreshHierarchy(obj);
+        if (suspended > 0 || obj.IsTemplate || obj.IsDestroyed) return;
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.traits.HasParentChanged && c.IsCreated && !c.IsDestroyed) Invoke(c, HookKind.ParentChanged);
         }
     }
 
@@ -317,7 +339,7 @@ internal sealed class Lifecycle
     /// rebuild from every hooked component read each one of them, a few hundred objects, for the
     /// one item that came or went.
     /// </summary>
-    private sealed class HookList
+    private sealed class HookList(bool late)
     {
         public Slot[] Live = new Slot[64];
         public int LiveCount;
@@ -334,7 +356,7 @@ internal sealed class Lifecycle
             for (int i = 0; i < list.Count; i++)
             {
                 var c = list[i];
-                bool wanted = !c.IsDestroyed && c.IsActiveAndEnabled && c.IsStarted;
+                bool wanted = !c.IsDestroyed && c.IsActiveAndEnabled && c.IsStarted && !(late && c.LateUpdateIdle);
                 int at = Find(c.order);
                 if (wanted && at < 0) Insert(~at, c);
                 else if (!wanted && at >= 0) RemoveAt(at);
@@ -507,7 +529,7 @@ internal sealed class Lifecycle
         c.SceneObject.RemoveComponentAfterDestroy(c);
     }
 
-    private enum HookKind { Created, Enabled, Started, Disabled, Destroyed }
+    private enum HookKind { Created, Enabled, Started, Disabled, Destroyed, ParentChanged }
 
     private void Invoke(Component c, HookKind kind)
     {
@@ -520,6 +542,7 @@ internal sealed class Lifecycle
                 case HookKind.Started: c.OnStarted(); break;
                 case HookKind.Disabled: c.OnDisabled(); break;
                 case HookKind.Destroyed: c.OnDestroyed(); break;
+                case HookKind.ParentChanged: c.OnParentChanged(); break;
             }
         }
         catch (Exception e)
@@ -530,7 +553,8 @@ internal sealed class Lifecycle
                 HookKind.Enabled => "OnEnabled",
                 HookKind.Started => "OnStarted",
                 HookKind.Disabled => "OnDisabled",
-                _ => "OnDestroyed",
+                HookKind.Destroyed => "OnDestroyed",
+                _ => "OnParentChanged",
             }, e);
         }
     }

@@ -244,7 +244,7 @@ public sealed class SceneObject : EngineObject
 
     internal void SetActiveSelfWithoutHooks(bool value) => activeSelf = value;
 
-    internal void OnParentChanged() => Runtime.Lifecycle.RefreshHierarchy(this);
+    internal void OnParentChanged() => Runtime.Lifecycle.ParentChanged(this);
 
     public override string ToString() => Name;
 }

@@ -9,8 +9,9 @@ namespace Core.Feedback;
 /// place, a conveyor holder, a worker's carry anchor, a machine's stand), its scale jumps to
 /// <see cref="punchScale"/> and eases back to 1 over <see cref="duration"/> seconds. Holders snap
 /// what they take to scale 1, which is where the punch ends; being let go (no holder) is no landing.
-/// It watches its parent once a frame after all updates, so whoever hands the item over needs to
-/// know nothing of it.
+/// A change of parent wakes it for the next late update, which compares the parent then with the
+/// holder before (handed on and back within a frame is no landing), so whoever hands the item over
+/// needs to know nothing of it, and an item at rest costs no late update at all.
 /// </summary>
 public sealed class LandingPunch : Component
 {
@@ -24,10 +25,17 @@ public sealed class LandingPunch : Component
     public bool Punching => punch.IsActive;
 
     // Where it was made is not a landing: clones start at the scene root or under their maker.
-    protected override void OnCreated() => holder = Transform.Parent;
+    protected override void OnCreated()
+    {
+        holder = Transform.Parent;
+        LateUpdateIdle = true;
+    }
+
+    protected override void OnParentChanged() => LateUpdateIdle = false;
 
     protected override void LateUpdate()
     {
+        LateUpdateIdle = true;
         var parent = Transform.Parent;
         if (parent == holder) return;
         holder = parent;
