@@ -28,8 +28,10 @@ public sealed class PhysicsWorld
     private float[] maxKeys = new float[64];
     private Bounds[] boxes = new Bounds[64];
     private bool[] triggers = new bool[64];
-    private readonly List<int> openTriggers = new();
-    private readonly List<int> openSolids = new();
+    // The indices of the spans still open in the sweep, triggers and solids apart; as long as the
+    // sorted list, so they never grow during a pass.
+    private int[] openTriggers = new int[64];
+    private int[] openSolids = new int[64];
     private int sortedCount;
     private int sweepAxis = -1;
 
@@ -193,30 +195,32 @@ public sealed class PhysicsWorld
         // the axis is still open. A solid is compared with the open triggers only and a trigger
         // with the open solids only, so the many solid-solid neighbours cost nothing. The pass
         // reads the packed arrays; colliders themselves are touched only for candidate pairs.
-        openTriggers.Clear();
-        openSolids.Clear();
+        int triggersOpen = 0, solidsOpen = 0;
         for (int i = 0; i < n; i++)
         {
             maxKeys[i] = Component(boxes[i].Max, axis);
             if (triggers[i])
             {
-                PairWithOpen(openSolids, i, triggerFirst: true);
-                openTriggers.Add(i);
+                solidsOpen = PairWithOpen(openSolids, solidsOpen, i, triggerFirst: true);
+                openTriggers[triggersOpen++] = i;
             }
             else
             {
-                PairWithOpen(openTriggers, i, triggerFirst: false);
-                openSolids.Add(i);
+                triggersOpen = PairWithOpen(openTriggers, triggersOpen, i, triggerFirst: false);
+                openSolids[solidsOpen++] = i;
             }
         }
     }
 
-    /// <summary>Drops the spans that closed before entry <paramref name="i"/> opens and tests it against the rest.</summary>
-    private void PairWithOpen(List<int> open, int i, bool triggerFirst)
+    /// <summary>
+    /// Drops the spans that closed before entry <paramref name="i"/> opens and tests it against the
+    /// rest; returns how many of the <paramref name="count"/> open ones stay open.
+    /// </summary>
+    private int PairWithOpen(int[] open, int count, int i, bool triggerFirst)
     {
         float low = keys[i];
         int kept = 0;
-        for (int k = 0; k < open.Count; k++)
+        for (int k = 0; k < count; k++)
         {
             int j = open[k];
             if (maxKeys[j] < low) continue;
@@ -230,7 +234,7 @@ public sealed class PhysicsWorld
             if (triggerFirst) Touch(c, o);
             else Touch(o, c);
         }
-        open.RemoveRange(kept, open.Count - kept);
+        return kept;
     }
 
     /// <summary>Notes that <paramref name="other"/> overlaps <paramref name="trigger"/> in this step; an enter if it did not in the last.</summary>
@@ -267,6 +271,7 @@ public sealed class PhysicsWorld
     /// <summary>Drops unregistered colliders from the sorted list, adds new ones and syncs every pose.</summary>
     private int RefreshSortedList()
     {
+        // The colliders kept are synced as they are compacted, so the list is read once.
         int n = 0;
         for (int i = 0; i < sortedCount; i++)
         {
@@ -276,8 +281,9 @@ public sealed class PhysicsWorld
                 c.inBroadPhase = false;
                 continue;
             }
-            sorted[n++] = c;
+            Sync(c, n++);
         }
+        int kept = n;
         if (sorted.Length < colliders.Count)
         {
             int size = Math.Max(colliders.Count, sorted.Length * 2);
@@ -286,25 +292,31 @@ public sealed class PhysicsWorld
             Array.Resize(ref maxKeys, size);
             Array.Resize(ref boxes, size);
             Array.Resize(ref triggers, size);
+            Array.Resize(ref openTriggers, size);
+            Array.Resize(ref openSolids, size);
         }
-        for (int i = 0; i < colliders.Count; i++)
+        if (kept < colliders.Count)
         {
-            var c = colliders[i];
-            if (c.inBroadPhase) continue;
-            c.inBroadPhase = true;
-            sorted[n++] = c;
+            for (int i = 0; i < colliders.Count; i++)
+            {
+                var c = colliders[i];
+                if (c.inBroadPhase) continue;
+                c.inBroadPhase = true;
+                Sync(c, n++);
+            }
         }
         Array.Clear(sorted, n, sortedCount > n ? sortedCount - n : 0);
         sortedCount = n;
-        for (int i = 0; i < n; i++)
-        {
-            var c = sorted[i];
-            var b = c.SyncPose();
-            c.stepBounds = b;
-            boxes[i] = b;
-            triggers[i] = c.isTrigger;
-        }
         return n;
+    }
+
+    private void Sync(Collider c, int at)
+    {
+        var b = c.SyncPose();
+        c.stepBounds = b;
+        sorted[at] = c;
+        boxes[at] = b;
+        triggers[at] = c.isTrigger;
     }
 
     /// <summary>The axis along which the colliders' centres spread most, so the sweep pairs the fewest.</summary>
