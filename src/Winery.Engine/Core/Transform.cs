@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Winery.Engine.Core;
 
@@ -410,9 +411,16 @@ public sealed class Transform : Component
         worldZ.X, worldZ.Y, worldZ.Z, 0f,
         worldT.X, worldT.Y, worldT.Z, 1f);
 
+    // Most calls find the pose current (every collider, animator target and billboard asks each
+    // frame): the test is inlined into the caller and only a stale pose pays for the call.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void UpdateWorld()
     {
-        if ((flags & PoseFlags.WorldDirty) == 0) return;
+        if ((flags & PoseFlags.WorldDirty) != 0) RebuildWorld();
+    }
+
+    private void RebuildWorld()
+    {
         // Scale, then rotation, then translation, written out: the same values as multiplying the
         // three matrices, without the two products.
         var r = Matrix4x4.CreateFromQuaternion(localRotation);
