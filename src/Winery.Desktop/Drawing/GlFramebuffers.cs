@@ -15,7 +15,7 @@ internal static partial class GlFramebuffers
     public const uint Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Renderbuffer = 0x8D41;
     public const uint Rgba8 = 0x8058, Depth24Stencil8 = 0x88F0;
     public const uint ColorAttachment0 = 0x8CE0, DepthStencilAttachment = 0x821A, FramebufferComplete = 0x8CD5;
-    public const uint ColorBufferBit = 0x4000, DepthBufferBit = 0x100, StencilBufferBit = 0x400, Nearest = 0x2600;
+    public const uint ColorBufferBit = 0x4000, DepthBufferBit = 0x100, Nearest = 0x2600;
     public const uint SampleBuffers = 0x80A8, NoError = 0;
 
     [LibraryImport(Library, EntryPoint = "glGenFramebuffers")]

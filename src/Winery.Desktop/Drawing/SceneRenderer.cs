@@ -37,9 +37,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly StillLayer layer = new();
     private Raylib_cs.Material builtIn;
 
-    // The last frame's view: a picture of the still part is taken once the view holds for a frame.
+    /// <summary>
+    /// Frames the view must have held before a picture of the still part is taken: a drag moves
+    /// the camera on some frames and not on the ones between, and a picture taken in such a
+    /// pause is lost at the next move.
+    /// </summary>
+    public const int HoldFrames = 8;
+
+    // The last frame's view, and for how many frames it has held.
     private Matrix4x4 lastView;
-    private int lastWidth, lastHeight;
+    private int lastWidth, lastHeight, held;
 
     public SceneRenderer(string contentRoot, Log log)
     {
@@ -121,6 +128,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         shader.BeginFrame(viewProjection, list.FloorY);
         stream.BeginFrame();
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        held = worldToClip == lastView && width == lastWidth && height == lastHeight ? held + 1 : 0;
         ShowedStill = layer.Shows(worldToClip, list.FloorY, width, height, list);
         if (ShowedStill)
         {
@@ -129,8 +137,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         else
         {
             DrawPass(still: true);
-            // While the camera moves a picture would be taken every frame for nothing.
-            if (worldToClip == lastView && width == lastWidth && height == lastHeight) layer.Take(worldToClip, list.FloorY, width, height, list);
+            if (held >= HoldFrames) layer.Take(worldToClip, list.FloorY, width, height, list);
             else layer.Forget();
         }
         DrawPass(still: false);

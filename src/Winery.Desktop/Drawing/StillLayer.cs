@@ -23,6 +23,11 @@ namespace Winery.Desktop.Drawing;
 /// as without it.
 /// </para>
 /// <para>
+/// Measured on Mesa's llvmpipe: once a copy has been made, frames drawn straight into the window
+/// (the camera moving) cost about a third more than before, for a reason inside the driver that
+/// resetting the usual state does not undo; a still camera gains far more than that.
+/// </para>
+/// <para>
 /// Copying depth needs a target whose depth format is the window's (24 bits with 8 of stencil)
 /// and a window without multisampling: a multisampled window (a real GPU, where this saves little)
 /// or a driver that refuses the copy never uses the layer.
@@ -30,7 +35,8 @@ namespace Winery.Desktop.Drawing;
 /// </summary>
 internal sealed unsafe class StillLayer : IDisposable
 {
-    private const uint All = GlFramebuffers.ColorBufferBit | GlFramebuffers.DepthBufferBit | GlFramebuffers.StencilBufferBit;
+    // Nothing is drawn with stencil: copying it would only be more work.
+    private const uint ColorAndDepth = GlFramebuffers.ColorBufferBit | GlFramebuffers.DepthBufferBit;
 
     private uint framebuffer, color, depth;
     private int width, height;
@@ -111,7 +117,7 @@ internal sealed unsafe class StillLayer : IDisposable
     {
         GlFramebuffers.BindFramebuffer(GlFramebuffers.ReadFramebuffer, from);
         GlFramebuffers.BindFramebuffer(GlFramebuffers.DrawFramebuffer, to);
-        GlFramebuffers.BlitFramebuffer(0, 0, width, height, 0, 0, width, height, All, GlFramebuffers.Nearest);
+        GlFramebuffers.BlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorAndDepth, GlFramebuffers.Nearest);
         GlFramebuffers.BindFramebuffer(GlFramebuffers.Framebuffer, 0);
     }
 
