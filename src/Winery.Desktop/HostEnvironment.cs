@@ -25,6 +25,16 @@ internal sealed class HostEnvironment
 
     public string ContentRoot => Path.Combine(BaseDirectory, "content");
 
+    /// <summary>The same environment with console lines going to <paramref name="sink"/>.</summary>
+    public HostEnvironment WithConsoleSink(ILogSink sink) => new()
+    {
+        GetVariable = GetVariable,
+        Out = Out,
+        Error = Error,
+        ConsoleSink = sink,
+        BaseDirectory = BaseDirectory,
+    };
+
     public static HostEnvironment FromProcess() => new()
     {
         GetVariable = Environment.GetEnvironmentVariable,

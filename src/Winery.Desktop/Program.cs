@@ -16,7 +16,10 @@ public static class Program
     internal static int Run(IReadOnlyList<string> args, HostEnvironment env, Func<string?> graphicsProblem)
     {
         // A window's display checks load the GL driver: they start while the command line is read.
-        using var display = WindowGuess.MayOpenWindow(args) ? DisplayStart.Begin(env.GetVariable) : null;
+        // So do the log file and the settings, which the scene's load waits for.
+        bool mayOpenWindow = WindowGuess.MayOpenWindow(args);
+        using var display = mayOpenWindow ? DisplayStart.Begin(env.GetVariable) : null;
+        using var early = mayOpenWindow ? EarlyHost.Begin(env) : null;
         var parsed = CommandLine.Parse(args);
         if (parsed.Options is not { } options)
         {
@@ -24,6 +27,7 @@ public static class Program
             return ExitCodes.Usage;
         }
         if (env.ConsoleSink is ConsoleLogSink console) console.MinimumLevel = options.ConsoleLevel;
+        early?.ReleaseConsole();
 
         switch (options.Mode)
         {
@@ -44,6 +48,6 @@ public static class Program
             env.Error.WriteLine(problem);
             return ExitCodes.NativeLibraryMissing;
         }
-        return WindowHost.Run(options, env, display: display);
+        return WindowHost.Run(options, env, display: display, early: early);
     }
 }

@@ -23,14 +23,18 @@ internal static class Items
     public const float BarrelDiameter = 0.56f;
     public const float CrateHeight = 0.3f;
 
+    /// <summary>
+    /// Each template with its shapes folded into one renderer on its root (see <see cref="Models"/>):
+    /// items and holders are cloned all through play, and a clone is then one object or two.
+    /// </summary>
     public static IEnumerable<(string Name, Node Root)> Templates()
     {
-        yield return (Box, GrapeBox());
-        yield return (Barrel, BarrelModel());
-        yield return (Bottle, BottleModel());
-        yield return (Crate, CrateModel(full: true));
-        yield return (EmptyCrate, CrateModel(full: false));
-        yield return (Holder, LineHolder());
+        yield return (Box, GrapeBox().Folded());
+        yield return (Barrel, BarrelModel().Folded());
+        yield return (Bottle, BottleModel().Folded());
+        yield return (Crate, CrateModel(full: true).Folded());
+        yield return (EmptyCrate, CrateModel(full: false).Folded());
+        yield return (Holder, LineHolder().Folded());
     }
 
     private static Node Item(string id, string name, string type)

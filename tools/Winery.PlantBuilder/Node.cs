@@ -20,6 +20,9 @@ internal sealed class Node
     public string? Tag { get; set; }
     public bool Active { get; set; } = true;
     public List<Comp> Components { get; } = new();
+
+    /// <summary>Whether the scene's shapes right under this node are drawn from one renderer on it (see <see cref="Models"/>).</summary>
+    public bool FoldsShapes { get; private set; }
     public List<Node> Children { get; } = new();
 
     public Node At(float x, float y, float z)
@@ -69,6 +72,16 @@ internal sealed class Node
     public Node Tagged(string tag)
     {
         Tag = tag;
+        return this;
+    }
+
+    /// <summary>
+    /// Marks a node whose shapes never move apart from it (a worker's head, a wall) to have them
+    /// folded into one renderer when the scene is written.
+    /// </summary>
+    public Node FoldShapes()
+    {
+        FoldsShapes = true;
         return this;
     }
 

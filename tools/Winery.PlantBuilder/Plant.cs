@@ -137,7 +137,7 @@ internal static class Plant
         floor.Box("CarBay", V(-8.95f, 0.004f, FrontRow), V(Vehicles.CarLength + 0.6f, 0.008f, Vehicles.CarWidth + 0.5f), Palette.Aisle, "stripes");
         floor.Box("TruckBay", V(8.5f, 0.004f, BackRow), V(Vehicles.TruckLength + 0.6f, 0.008f, Vehicles.TruckWidth + 0.5f), Palette.Aisle, "stripes");
 
-        var walls = root.Child("Walls");
+        var walls = root.Child("Walls").FoldShapes();
         const float h = 1.0f, t = 0.3f, gate = 3.0f;
         float x = Width / 2 + t / 2, z = Depth / 2;
         walls.Box("Back", V(0, h / 2, z + t / 2), V(Width + 2 * t, h, t), Palette.Wall);

@@ -13,9 +13,9 @@ internal static class Scenes
     /// <summary>Every file by its path under content/, in a fixed order.</summary>
     public static IEnumerable<(string Path, string Text)> All()
     {
-        yield return (PlantFile, SceneWriter.Scene(PlantScene()));
-        yield return (PlantX10File, SceneWriter.Scene(PlantX10Scene()));
-        yield return (CrowdedFile, SceneWriter.Scene(CrowdedScene()));
+        yield return (PlantFile, SceneWriter.Scene(PlantScene().FoldMarked()));
+        yield return (PlantX10File, SceneWriter.Scene(PlantX10Scene().FoldMarked()));
+        yield return (CrowdedFile, SceneWriter.Scene(CrowdedScene().FoldMarked()));
         foreach (var (name, root) in Items.Templates().Concat(Templates.All())) yield return ($"templates/{name}.json", SceneWriter.Template(root));
     }
 

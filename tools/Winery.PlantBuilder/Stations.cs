@@ -199,12 +199,12 @@ internal static class Stations
     {
         var hint = machine.Child("TapHint").At(at);
         // The badge faces −z, which the camera-facing turn points at the camera.
-        var icon = hint.Child("Badge");
+        var icon = hint.Child("Badge").FoldShapes();
         icon.With("LookAtCamera");
         icon.Cylinder("Disc", V(0, 0, 0.03f), 0.8f, 0.05f, Palette.Hint, rotation: V(90, 0, 0));
         icon.Shape("Head", "Cone", V(0, 0.08f, -0.02f), V(0.44f, 0.26f, 0.04f), Palette.Button);
         icon.Box("Shaft", V(0, -0.14f, -0.02f), V(0.15f, 0.22f, 0.04f), Palette.Button);
-        var crown = hint.Child("Crown");
+        var crown = hint.Child("Crown").FoldShapes();
         crown.Ring("Band", V(0, 0, 0), 0.55f, Palette.Hint, thickness: 0.45f);
         for (int i = 0; i < 3; i++)
         {

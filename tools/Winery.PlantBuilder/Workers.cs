@@ -30,11 +30,12 @@ internal static class Workers
     public static Node Worker(Node worker, IEnumerable<(Ref From, Ref To)> jobs, Vector2 delayRange)
     {
         worker.OnLayer(10);
-        var body = worker.Child("Body");
+        // The limbs' shapes move with the limbs the animator swings: each limb draws them itself.
+        var body = worker.Child("Body").FoldShapes();
         body.Position = V(0, 0.98f, 0);
         body.Shape("Torso", "Capsule", V(0, 0, 0), V(0.9f, 0.55f, 0.75f), Palette.Overalls);
 
-        var head = worker.Child("Head");
+        var head = worker.Child("Head").FoldShapes();
         head.Position = V(0, 1.48f, 0);
         // The eyes and the cap's peak look along +z, the way the agent walks.
         head.Sphere("Face", V(0, 0, 0), 0.34f, Palette.Skin);
@@ -49,7 +50,7 @@ internal static class Workers
             arm.Position = V(x, ShoulderY, 0);
             arm.Shape("Sleeve", "Capsule", V(0, -0.22f, 0), V(0.26f, 0.5f, 0.26f), Palette.Overalls);
             arm.Sphere("Hand", V(0, -ArmLength, 0), 0.11f, Palette.Skin);
-            var leg = worker.Child("Leg" + side);
+            var leg = worker.Child("Leg" + side).FoldShapes();
             leg.Position = V(x * 0.45f, 0.68f, 0);
             leg.Shape("Trouser", "Capsule", V(0, -0.34f, 0), V(0.3f, 0.68f, 0.3f), Palette.OverallsDark);
         }

@@ -11,7 +11,7 @@ namespace Winery.Desktop.Drawing;
 /// the casters whose shadows fall in view. Plain managed work with no GPU in it, reused frame after
 /// frame without allocating. Within each batch, still things come first (see <see cref="Stillness"/>).
 /// </summary>
-internal sealed class DrawList
+internal sealed partial class DrawList
 {
     public const int TextureCount = 5;
 
@@ -102,6 +102,7 @@ internal sealed class DrawList
         float floorArea = 0f, floorY = 0f;
         for (int i = 0; i < renderers.Count; i++)
         {
+            if (renderers[i] is CompoundRenderer parts) { FloorOfParts(parts, i, ref floorArea, ref floorY); continue; }
             if (renderers[i] is not MeshRenderer r || !r.IsVisible) continue;
             var b = WorldBox(r);
             boxes[i] = b;
@@ -119,6 +120,7 @@ internal sealed class DrawList
         int count = 0, culled = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
+            if (renderers[i] is CompoundRenderer parts) { CollectParts(parts, i, view, screen, floorY, ref count, ref culled); continue; }
             if (renderers[i] is not MeshRenderer r || !r.IsVisible) continue;
             var materials = r.SharedMaterials;
             var pose = r.Transform.LocalToWorld;

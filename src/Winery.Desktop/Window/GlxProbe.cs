@@ -16,6 +16,7 @@ internal sealed unsafe class GlxProbe : IDisposable
     private const int GlxPbufferHeight = 0x8040, GlxPbufferWidth = 0x8041;
     private const int GlxContextMajor = 0x2091, GlxContextMinor = 0x2092, GlxContextProfileMask = 0x9126, GlxContextCoreProfileBit = 0x1;
     private const uint GlVersion = 0x1F02;
+    private const int GlxRendererCoreProfileVersion = 0x818A;
     private const int GlxDontCare = -1;
 
     /// <summary>The libraries GLFW tries for GLX, in its order.</summary>
@@ -90,6 +91,10 @@ internal sealed unsafe class GlxProbe : IDisposable
 
         IntPtr config = ChooseConfig(glx, screen, GlxWindowBit);
         if (config == IntPtr.Zero) return new Failure("it offers no double-buffered RGBA framebuffer for a window", false);
+        // Mesa tells its newest core version without a context (10 ms of the start on a software
+        // renderer, and the same answer: it heeds MESA_GL_VERSION_OVERRIDE too). A "no" still goes
+        // the long way below, which words what the machine offers.
+        if (MesaCoreVersion(glx, screen, extensions) is { } mesa && (mesa.Major > 3 || (mesa.Major == 3 && mesa.Minor >= 3))) return null;
         int* attributes = stackalloc int[] { GlxContextMajor, 3, GlxContextMinor, 3, GlxContextProfileMask, GlxContextCoreProfileBit, 0 };
         var guard = Guard();
         IntPtr context = createContext(display, config, IntPtr.Zero, 1, attributes);
@@ -99,6 +104,16 @@ internal sealed unsafe class GlxProbe : IDisposable
         if (made) return null;
         string offered = OfferedVersion(glx, screen) is { } version ? $"it offers {version}" : "the driver refused a 3.3 core context";
         return new Failure($"its OpenGL is older than 3.3 ({offered})", false);
+    }
+
+    /// <summary>The newest OpenGL core version a Mesa driver makes contexts of (GLX_MESA_query_renderer), or null where it cannot be asked.</summary>
+    private (int Major, int Minor)? MesaCoreVersion(Glx glx, int screen, string extensions)
+    {
+        if (!HasWord(extensions, "GLX_MESA_query_renderer")) return null;
+        var query = (delegate* unmanaged<IntPtr, int, int, int, uint*, int>)GetProc(glx, "glXQueryRendererIntegerMESA");
+        if (query == null) return null;
+        uint* version = stackalloc uint[2];
+        return query(display, screen, 0, GlxRendererCoreProfileVersion, version) != 0 ? ((int)version[0], (int)version[1]) : null;
     }
 
     /// <summary>The version an old-style context reports, to name what the machine has; null when that cannot be told.</summary>

@@ -6,7 +6,7 @@ namespace Winery.Desktop.Window;
 /// <summary>
 /// How a window run went, for the log's last line and the benchmark that reads it: frames per
 /// second and the managed memory allocated per frame once the first frames (loading, pools
-/// filling) are over.
+/// filling) are over, both split by the parts of the frame.
 /// </summary>
 internal sealed class RunStats
 {
@@ -22,7 +22,8 @@ internal sealed class RunStats
     }
 
     private readonly long[] phaseTicks = new long[4];
-    private long phaseStart;
+    private readonly long[] phaseBytes = new long[4];
+    private long phaseStart, phaseStartBytes;
     private int frames;
     private long warmStart = -1, lastStart = -1;
     private long warmBytes;
@@ -31,6 +32,7 @@ internal sealed class RunStats
     public void FrameStarted(long timestamp)
     {
         phaseStart = timestamp;
+        phaseStartBytes = GC.GetAllocatedBytesForCurrentThread();
         frames++;
         if (frames == WarmupFrames + 1)
         {
@@ -48,11 +50,19 @@ internal sealed class RunStats
     public void Mark(Phase phase)
     {
         long now = Stopwatch.GetTimestamp();
-        if (warmStart >= 0) phaseTicks[(int)phase] += now - phaseStart;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        if (warmStart >= 0)
+        {
+            phaseTicks[(int)phase] += now - phaseStart;
+            phaseBytes[(int)phase] += bytes - phaseStartBytes;
+        }
         phaseStart = now;
+        phaseStartBytes = bytes;
     }
 
     private double PhaseMs(Phase phase) => warmFrames > 0 ? phaseTicks[(int)phase] * 1000.0 / Stopwatch.Frequency / (warmFrames + 1) : 0;
+
+    private double PhaseBytes(Phase phase) => warmFrames > 0 ? (double)phaseBytes[(int)phase] / (warmFrames + 1) : 0;
 
     /// <summary>Frames per second after the warm-up, or null when the run was too short to tell.</summary>
     public double? SteadyFps => warmFrames > 0 ? warmFrames / ((double)(lastStart - warmStart) / Stopwatch.Frequency) : null;
@@ -60,6 +70,6 @@ internal sealed class RunStats
     public double? SteadyBytesPerFrame => warmFrames > 0 ? (double)(GC.GetAllocatedBytesForCurrentThread() - warmBytes) / warmFrames : null;
 
     public string Summary() => SteadyFps is { } fps && SteadyBytesPerFrame is { } bytes
-        ? string.Create(CultureInfo.InvariantCulture, $"Window run over: {frames - 1} frames; after the first {WarmupFrames}, {fps:0.0} fps and {bytes:0} bytes allocated per frame (ms per frame: step {PhaseMs(Phase.Step):0.0}, scene {PhaseMs(Phase.Scene):0.0}, UI {PhaseMs(Phase.Ui):0.0}, present {PhaseMs(Phase.Present):0.0}).")
+        ? string.Create(CultureInfo.InvariantCulture, $"Window run over: {frames - 1} frames; after the first {WarmupFrames}, {fps:0.0} fps and {bytes:0} bytes allocated per frame (ms per frame: step {PhaseMs(Phase.Step):0.0}, scene {PhaseMs(Phase.Scene):0.0}, UI {PhaseMs(Phase.Ui):0.0}, present {PhaseMs(Phase.Present):0.0}; bytes per frame: step {PhaseBytes(Phase.Step):0}, scene {PhaseBytes(Phase.Scene):0}, UI {PhaseBytes(Phase.Ui):0}, present {PhaseBytes(Phase.Present):0}).")
         : $"Window run over: {frames - 1} frames.";
 }

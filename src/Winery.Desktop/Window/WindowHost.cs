@@ -34,7 +34,8 @@ internal static class WindowHost
     public const string Title = "Winery";
 
     /// <param name="display">The display's checks if they were started already (the program starts them before it reads the command line); else they start here.</param>
-    public static int Run(CommandLineOptions options, HostEnvironment env, Action<Runtime, string>? loadScene = null, DisplayStart? display = null)
+    /// <param name="early">The log and settings if their opening was started already (the program starts it with the checks); else they open here.</param>
+    public static int Run(CommandLineOptions options, HostEnvironment env, Action<Runtime, string>? loadScene = null, DisplayStart? display = null, EarlyHost? early = null)
     {
         long started = Stopwatch.GetTimestamp();
         // Whether the display opens is known in a millisecond; whether its OpenGL will do loads the
@@ -46,21 +47,22 @@ internal static class WindowHost
             env.Error.WriteLine(noDisplay.Message);
             return noDisplay.ExitCode;
         }
-        return Run(options, env, loadScene, started, checks);
+        return Run(options, env, loadScene, started, checks, early);
     }
 
-    private static int Run(CommandLineOptions options, HostEnvironment env, Action<Runtime, string>? loadScene, long started, DisplayStart display)
+    private static int Run(CommandLineOptions options, HostEnvironment env, Action<Runtime, string>? loadScene, long started, DisplayStart display, EarlyHost? earlyHost)
     {
         string scene = SceneStart.ScenePath(options, env);
         if (SceneStart.Check(options, env, scene, out var script) is { } checkFailed) return checkFailed;
         if (RunOutputs.Open(options, env, out var outputs) is { } outputFailed) return outputFailed;
         using var _ = outputs;
 
-        var memory = new ErrorCollector();
+        var memory = earlyHost?.Errors ?? new ErrorCollector();
+        HostServices OpenHost() => earlyHost is not null ? earlyHost.TakeOver() : HostServices.Start(env, memory);
         // A screenshot that cannot be saved is known before the run: no point playing it out.
         if (PictureProblem(options) is { } pictureProblem)
         {
-            using var refused = HostServices.Start(env, memory);
+            using var refused = OpenHost();
             refused.CreateRuntime(options.Seed).Log.Error(pictureProblem);
             return ExitCodes.ScreenshotFailed;
         }
@@ -69,7 +71,7 @@ internal static class WindowHost
         // The graphics library speaks while the window opens, before the log does: its lines wait, in order.
         var libraryLines = new DeferredLogSink();
         using var side = new BackgroundStart(
-            () => HostServices.Start(env, memory),
+            OpenHost,
             host =>
             {
                 var runtime = host.CreateRuntime(options.Seed);

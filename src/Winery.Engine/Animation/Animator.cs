@@ -306,7 +306,6 @@ public sealed class Animator : Component
 
         float dt = deltaTime * speed;
         if (!float.IsFinite(dt)) dt = 0f; // a speed of NaN from data must not poison the pose for good
-        rest.AsSpan().CopyTo(pose);
         for (int i = 0; i < layers.Length; i++)
         {
             var def = g.Layers[i];
@@ -319,7 +318,29 @@ public sealed class Animator : Component
                 l.FadeElapsed += dt;
                 if (l.FadeElapsed >= l.FadeDuration) l.FromState = -1;
             }
+        }
+        if (!IsHeld(g))
+        {
+            heldApplied = false;
+            SamplePose(g);
+            ApplyPose(g);
+            return;
+        }
+        // A held pose is the one sampled last time, so while it stands it need not even be sampled.
+        if (heldApplied && heldRootMotion == applyRootMotion && SameHeldStates() && TargetsStill()) return;
+        SamplePose(g);
+        ApplyPose(g);
+        KeepHeld();
+    }
 
+    /// <summary>The layers sampled in order over the rest pose, each cross-fade blended.</summary>
+    private void SamplePose(AnimatorController g)
+    {
+        rest.AsSpan().CopyTo(pose);
+        for (int i = 0; i < layers.Length; i++)
+        {
+            var def = g.Layers[i];
+            ref var l = ref layers[i];
             if (l.FromState < 0)
             {
                 SampleState(def.States[l.State], l.Time, pose);
@@ -330,17 +351,14 @@ public sealed class Animator : Component
             SampleState(def.States[l.FromState], l.FromTime, fadeFrom);
             SampleState(def.States[l.State], l.Time, fadeTo);
             float w = l.FadeElapsed / l.FadeDuration;
-            for (int s = 0; s < pose.Length; s++) pose[s] = fadeFrom[s] + (fadeTo[s] - fadeFrom[s]) * w;
+            // Only the slots written to targets: the others hold the rest pose, which the blend keeps.
+            var slots = g.DrivenSlots;
+            for (int k = 0; k < slots.Length; k++)
+            {
+                int s = slots[k];
+                pose[s] = fadeFrom[s] + (fadeTo[s] - fadeFrom[s]) * w;
+            }
         }
-        if (!IsHeld(g))
-        {
-            heldApplied = false;
-            ApplyPose(g);
-            return;
-        }
-        if (heldApplied && heldRootMotion == applyRootMotion && SameHeldStates() && TargetsStill()) return;
-        ApplyPose(g);
-        KeepHeld();
     }
 
     private bool IsHeld(AnimatorController g)

@@ -44,6 +44,9 @@ internal sealed class AnimatorController
     /// <summary>Per path, which of position, rotation and scale some clip drives (<see cref="PoseSlot"/> flags).</summary>
     public int[] DrivenGroups { get; private set; } = Array.Empty<int>();
 
+    /// <summary>The pose slots that are ever written to a target: every slot of each driven group, in order.</summary>
+    public int[] DrivenSlots { get; private set; } = Array.Empty<int>();
+
     public int IndexOfTrigger(string name) => Array.IndexOf(TriggerNames, name);
 
     public int IndexOfParameter(string name) => Array.IndexOf(ParameterNames, name);
@@ -159,6 +162,13 @@ internal sealed class AnimatorController
         }
         Paths = paths.ToArray();
         DrivenGroups = driven.ToArray();
+        var slots = new List<int>();
+        for (int p = 0; p < DrivenGroups.Length; p++)
+        {
+            for (int c = 0; c < PoseSlot.PerPath; c++)
+                if ((DrivenGroups[p] & PoseSlot.GroupOf(c)) != 0) slots.Add(p * PoseSlot.PerPath + c);
+        }
+        DrivenSlots = slots.ToArray();
         var infos = new AnimationClipInfo[Clips.Length];
         for (int i = 0; i < Clips.Length; i++) infos[i] = Clips[i].Info;
         ClipInfos = infos;

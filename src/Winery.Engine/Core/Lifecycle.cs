@@ -24,11 +24,10 @@ internal sealed class Lifecycle
 
     private readonly Runtime runtime;
 
-    // Components with an Update / LateUpdate override, in creation order; destroyed ones are
-    // dropped when the lists are rebuilt.
+    // The components that get Update / LateUpdate, in creation order. Each change of a hooked
+    // component's life is noted and patched in before the list is next walked.
     private readonly HookList updatables = new();
     private readonly HookList lateUpdatables = new();
-    private bool listsDirty;
 
     private List<Component> startQueue = new();
     private List<Component> startSwap = new();
@@ -79,10 +78,19 @@ internal sealed class Lifecycle
 
     public void Resume() => suspended--;
 
-    public void Register(Component c)
+    /// <summary>A new component; it joins the hook lists once it is live and started.</summary>
+    public void Register(Component c) => Changed(c);
+
+    /// <summary>
+    /// Notes that <paramref name="c"/> may have joined or left the components whose hooks run:
+    /// it became live or not, started, or destroyed. Only components with a hook are noted, so
+    /// the items that come and go by the hundred cost the lists nothing unless they have one.
+    /// </summary>
+    private void Changed(Component c)
     {
-        if (c.traits.HasUpdate) updatables.Add(c);
-        if (c.traits.HasLateUpdate) lateUpdatables.Add(c);
+        var traits = c.traits;
+        if (traits.HasUpdate) updatables.Note(c);
+        if (traits.HasLateUpdate) lateUpdatables.Note(c);
     }
 
     /// <summary>A new object: active in the hierarchy as its parent is, its transform created with it.</summary>
@@ -110,13 +118,16 @@ internal sealed class Lifecycle
             runtime.Scene.RemoveRoot(roots[i]);
             MarkDestroyedQuiet(roots[i]);
         }
-        listsDirty = true;
     }
 
     private void MarkDestroyedQuiet(SceneObject obj)
     {
         var comps = obj.Components;
-        for (int i = 0; i < comps.Count; i++) comps[i].Set(ObjectState.Destroyed, true, Key);
+        for (int i = 0; i < comps.Count; i++)
+        {
+            comps[i].Set(ObjectState.Destroyed, true, Key);
+            Changed(comps[i]);
+        }
         obj.Set(ObjectState.Destroyed, true, Key);
         runtime.Scene.CountDestroyed(obj);
         var kids = obj.Transform.Children;
@@ -142,14 +153,14 @@ internal sealed class Lifecycle
         if (should && !c.IsActiveAndEnabled)
         {
             c.Set(ObjectState.Live, true, Key);
-            listsDirty = true;
+            Changed(c);
             if (!c.IsStarted) startQueue.Add(c);
             Invoke(c, HookKind.Enabled);
         }
         else if (!should && c.IsActiveAndEnabled)
         {
             c.Set(ObjectState.Live, false, Key);
-            listsDirty = true;
+            Changed(c);
             Invoke(c, HookKind.Disabled);
         }
     }
@@ -244,7 +255,7 @@ internal sealed class Lifecycle
             var c = startSwap[i];
             if (c.IsStarted || c.IsDestroyed || !c.IsActiveAndEnabled) continue;
             c.Set(ObjectState.Started, true, Key);
-            listsDirty = true;
+            Changed(c);
             Invoke(c, HookKind.Started);
         }
         startSwap.Clear();
@@ -252,7 +263,7 @@ internal sealed class Lifecycle
 
     public void RunUpdates()
     {
-        if (listsDirty) Rebuild();
+        updatables.Patch();
         var arr = updatables.Live;
         int n = updatables.LiveCount;
         for (int i = 0; i < n; i++)
@@ -272,7 +283,7 @@ internal sealed class Lifecycle
 
     public void RunLateUpdates()
     {
-        if (listsDirty) Rebuild();
+        lateUpdatables.Patch();
         var arr = lateUpdatables.Live;
         int n = lateUpdatables.LiveCount;
         for (int i = 0; i < n; i++)
@@ -290,55 +301,78 @@ internal sealed class Lifecycle
         }
     }
 
-    private void Rebuild()
-    {
-        listsDirty = false;
-        updatables.Rebuild();
-        lateUpdatables.Rebuild();
-    }
-
-    // A component in a struct: writing one into an array of the abstract base type checks the
-    // element type on every store, which made rebuilding the lists a good part of a busy frame.
+    // A component in a struct with its creation order: writing one into an array of the abstract
+    // base type checks the element type on every store, and the order finds a component's place
+    // without reading the component.
     private struct Slot
     {
         public Component Component;
+        public long Order;
     }
 
     /// <summary>
-    /// The components with one hook, in creation order, and of them the ones that get the hook
-    /// this frame (live and started when the list was last rebuilt), so that what changes during
-    /// a step takes effect in the next one.
+    /// The components with one hook that get it this frame (live and started when the list was
+    /// last patched), in creation order, so that what changes during a step takes effect in the
+    /// next one. Changes are noted as they happen and patched in before the next walk: a
+    /// rebuild from every hooked component read each one of them, a few hundred objects, for the
+    /// one item that came or went.
     /// </summary>
     private sealed class HookList
     {
-        private Slot[] all = new Slot[64];
-        private int allCount;
-
         public Slot[] Live = new Slot[64];
         public int LiveCount;
 
-        public void Add(Component c)
+        private readonly List<Component> noted = new();
+
+        public void Note(Component c) => noted.Add(c);
+
+        /// <summary>Takes each noted component in or out as it is now; one noted twice is settled the first time.</summary>
+        public void Patch()
         {
-            if (allCount == all.Length) Array.Resize(ref all, all.Length * 2);
-            all[allCount++].Component = c;
+            var list = noted;
+            if (list.Count == 0) return;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                bool wanted = !c.IsDestroyed && c.IsActiveAndEnabled && c.IsStarted;
+                int at = Find(c.order);
+                if (wanted && at < 0) Insert(~at, c);
+                else if (!wanted && at >= 0) RemoveAt(at);
+            }
+            list.Clear();
         }
 
-        /// <summary>Drops destroyed components and takes the live, started ones, in one pass.</summary>
-        public void Rebuild()
+        /// <summary>The index of the component of this order, or the complement of where it would go.</summary>
+        private int Find(long order)
         {
-            if (Live.Length < allCount) Array.Resize(ref Live, Math.Max(allCount, Live.Length * 2));
-            int kept = 0, n = 0;
-            for (int i = 0; i < allCount; i++)
+            var slots = Live;
+            int lo = 0, hi = LiveCount - 1;
+            // New components have the latest order: most insertions go at the end.
+            if (hi < 0 || slots[hi].Order < order) return ~LiveCount;
+            while (lo <= hi)
             {
-                var c = all[i].Component;
-                if (c.IsDestroyed) continue;
-                all[kept++].Component = c;
-                if (c.IsActiveAndEnabled && c.IsStarted) Live[n++].Component = c;
+                int mid = (lo + hi) >>> 1;
+                long o = slots[mid].Order;
+                if (o == order) return mid;
+                if (o < order) lo = mid + 1;
+                else hi = mid - 1;
             }
-            Array.Clear(all, kept, allCount - kept);
-            Array.Clear(Live, n, Math.Max(LiveCount - n, 0));
-            allCount = kept;
-            LiveCount = n;
+            return ~lo;
+        }
+
+        private void Insert(int at, Component c)
+        {
+            if (LiveCount == Live.Length) Array.Resize(ref Live, Live.Length * 2);
+            Array.Copy(Live, at, Live, at + 1, LiveCount - at);
+            Live[at] = new Slot { Component = c, Order = c.order };
+            LiveCount++;
+        }
+
+        private void RemoveAt(int at)
+        {
+            LiveCount--;
+            Array.Copy(Live, at + 1, Live, at, LiveCount - at);
+            Live[LiveCount] = default;
         }
     }
 
@@ -423,7 +457,6 @@ internal sealed class Lifecycle
         var parent = obj.Transform.Parent;
         if ((object?)parent is not null) obj.Transform.DetachFromParentForDestroy();
         else runtime.Scene.RemoveRoot(obj);
-        listsDirty = true;
     }
 
     private void DisableTree(SceneObject obj)
@@ -435,6 +468,7 @@ internal sealed class Lifecycle
             var c = comps[i];
             if (!c.IsActiveAndEnabled) continue;
             c.Set(ObjectState.Live, false, Key);
+            Changed(c);
             Invoke(c, HookKind.Disabled);
         }
         var kids = obj.Transform.Children;
@@ -452,6 +486,7 @@ internal sealed class Lifecycle
             if (c.IsDestroyed) continue;
             if (c.IsCreated && c is not Transform) Invoke(c, HookKind.Destroyed);
             c.Set(ObjectState.Destroyed, true, Key);
+            Changed(c);
         }
         obj.Set(ObjectState.Destroyed, true, Key);
         runtime.Scene.CountDestroyed(obj);
@@ -468,8 +503,8 @@ internal sealed class Lifecycle
         }
         if (c.IsCreated) Invoke(c, HookKind.Destroyed);
         c.Set(ObjectState.Destroyed, true, Key);
+        Changed(c);
         c.SceneObject.RemoveComponentAfterDestroy(c);
-        listsDirty = true;
     }
 
     private enum HookKind { Created, Enabled, Started, Disabled, Destroyed }

@@ -221,6 +221,19 @@ public sealed class Transform : Component
         LocalChanged();
     }
 
+    /// <summary>
+    /// Puts back a local pose read earlier from <see cref="LocalPosition"/> and
+    /// <see cref="LocalRotation"/>: the rotation is of unit length already and is kept to the bit
+    /// as given, where <see cref="SetLocalPositionAndRotation"/> would normalise it again.
+    /// </summary>
+    public void RestoreLocalPose(Vector3 position, Quaternion rotation)
+    {
+        if (position == localPosition && rotation == localRotation) return;
+        localPosition = position;
+        localRotation = rotation;
+        LocalChanged();
+    }
+
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
 
     public Vector3 InverseTransformPoint(Vector3 world) =>

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Reflection;
 using System.Runtime.InteropServices;
 using System.Text;
@@ -20,8 +21,15 @@ internal static class SceneLoader
         if (!ContentPaths.TryResolveScene(root, path, out var file, out var reason))
             throw new SceneLoadException($"{path}: bad scene name: {reason}");
         string display = ContentPaths.ForMessages(root, file);
-        var bytes = ReadFile(file, display, out var problem) ?? throw new SceneLoadException(problem);
-        LoadBytes(runtime, bytes, display);
+        var bytes = ReadFile(file, display, out int length, out var problem) ?? throw new SceneLoadException(problem);
+        try
+        {
+            LoadBytes(runtime, bytes.AsMemory(0, length), display);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(bytes);
+        }
     }
 
     /// <summary>Loads scene data given as text; <paramref name="fileName"/> names it in problems.</summary>
@@ -42,7 +50,7 @@ internal static class SceneLoader
         return root.Built!;
     }
 
-    private static void LoadBytes(Runtime runtime, byte[] bytes, string display)
+    private static void LoadBytes(Runtime runtime, ReadOnlyMemory<byte> bytes, string display)
     {
         var problems = new SceneProblems();
         var planner = new ScenePlanner(runtime, problems);
@@ -51,13 +59,18 @@ internal static class SceneLoader
         Build(runtime, planner, problems);
     }
 
-    /// <summary>The file's bytes, or null with what went wrong (a sentence that names the file as <paramref name="display"/>).</summary>
-    public static byte[]? ReadFile(string path, string display, out string problem)
+    /// <summary>
+    /// The file's bytes, the first <paramref name="length"/> of an array rented from
+    /// <see cref="ArrayPool{T}.Shared"/> that the caller gives back once the file is planned; or
+    /// null with what went wrong (a sentence that names the file as <paramref name="display"/>).
+    /// </summary>
+    public static byte[]? ReadFile(string path, string display, out int length, out string problem)
     {
         problem = "";
+        length = 0;
         try
         {
-            return BoundedFile.ReadAllBytes(path, DataReader.MaxBytes);
+            return BoundedFile.RentAllBytes(path, DataReader.MaxBytes, out length);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -159,7 +172,21 @@ internal static class SceneLoader
         if (c.Built is not ISceneDataValidation v) return;
         var own = new List<string>();
         v.ValidateSceneData(own);
-        foreach (var p in own) problems.Add(c.Owner.File.Name, c.Line, c.Owner.Label, c.Type.Name, null, p);
+        foreach (var p in own)
+        {
+            var (field, message) = SplitField(p);
+            problems.Add(c.Owner.File.Name, c.Line, c.Owner.Label, c.Type.Name, field, message);
+        }
+    }
+
+    /// <summary>A component's own problem that begins <c>field 'name': </c> is told against that field, as the loader's own are.</summary>
+    private static (string? Field, string Message) SplitField(string problem)
+    {
+        const string Head = "field '", Tail = "': ";
+        if (!problem.StartsWith(Head, StringComparison.Ordinal)) return (null, problem);
+        int end = problem.IndexOf(Tail, Head.Length, StringComparison.Ordinal);
+        if (end <= Head.Length) return (null, problem);
+        return (problem[Head.Length..end], problem[(end + Tail.Length)..]);
     }
 
     private static void CheckRequired(ComponentPlan c, SceneProblems problems)

@@ -63,6 +63,7 @@ internal sealed class ScenePlanner
     {
         if (DataReader.Read(utf8, fileName, Problems) is not DataNode top) return null;
         var file = new FilePlan(fileName, isTemplate) { Data = top.Tree };
+        Presize(file, top.Tree);
         if (top.Kind != DataKind.Object)
         {
             Problems.Add(fileName, top.Line, null, null, null, isTemplate ? "a template file is an object: { \"root\": { ... } }." : "a scene file is an object: { \"objects\": [ ... ] }.");
@@ -104,6 +105,26 @@ internal sealed class ScenePlanner
         if (isTemplate && file.Roots.Count == 0 && top.Get("root") is null)
             Problems.Add(fileName, top.Line, null, null, null, "a template file needs a 'root' object.");
         return file;
+    }
+
+    /// <summary>
+    /// Room for the file's ids and components from the start: counted off its values (a component
+    /// by its type, which overcounts by the odd field called type), which is cheaper than growing
+    /// the table of ten thousand ids a dozen times over.
+    /// </summary>
+    private static void Presize(FilePlan file, DataTree tree)
+    {
+        var entries = tree.Entries;
+        int ids = 0, types = 0;
+        for (int i = 0; i < tree.Count; i++)
+        {
+            if (entries[i].Kind != DataKind.String) continue;
+            var key = entries[i].Key;
+            if (key == "id") ids++;
+            else if (key == "type") types++;
+        }
+        file.Ids.EnsureCapacity(ids);
+        file.Components.Capacity = types;
     }
 
     private void PlanMaxObjects(DataNode value, string fileName)
@@ -315,24 +336,32 @@ internal sealed class ScenePlanner
         if (pendingTemplates.TryGetValue(name, out var pending)) return pending is null ? null : pending.Roots[0];
         string path = ContentPaths.TemplateFile(runtime.Options.ContentRoot, name);
         string display = ContentPaths.ForMessages(runtime.Options.ContentRoot, path);
-        byte[]? bytes = SceneLoader.ReadFile(path, display, out var readProblem);
+        byte[]? bytes = SceneLoader.ReadFile(path, display, out int length, out var readProblem);
         if (bytes is null)
         {
             Problems.Add(where.File, line, where.Object, where.Component, where.Field, $"template '{name}': {readProblem}");
             pendingTemplates[name] = null;
             return null;
         }
-        var file = PlanStructure(bytes, display, isTemplate: true);
-        if (file is null || file.Roots.Count == 0)
+        try
         {
-            file?.ReleaseData();
-            pendingTemplates[name] = null;
-            return null;
+            var file = PlanStructure(bytes.AsMemory(0, length), display, isTemplate: true);
+            if (file is null || file.Roots.Count == 0)
+            {
+                file?.ReleaseData();
+                pendingTemplates[name] = null;
+                return null;
+            }
+            pendingTemplates[name] = file;
+            templateNames[file] = name;
+            PlanValues(file);
+            return file.Roots[0];
         }
-        pendingTemplates[name] = file;
-        templateNames[file] = name;
-        PlanValues(file);
-        return file.Roots[0];
+        finally
+        {
+            // Planned: nothing reads the file's bytes again.
+            System.Buffers.ArrayPool<byte>.Shared.Return(bytes);
+        }
     }
 
     /// <summary>How problems name an object of this load: a template by its name, other objects by id.</summary>

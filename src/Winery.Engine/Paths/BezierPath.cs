@@ -39,6 +39,12 @@ public sealed class BezierPath : Component, ISceneDataCallbacks
     private int builtCount = -1;
     private bool builtClosed;
     private Matrix4x4 builtMatrix;
+    // The transform's pose stamp when the table was last found current: while it stands, the
+    // world matrix is the one built from and need not be made and compared again.
+    private int builtStamp;
+    private bool stampKnown;
+    // Tables built so far: see Version.
+    private int builds;
 
     /// <summary>The length of the whole path in world units.</summary>
     public float Length
@@ -47,6 +53,19 @@ public sealed class BezierPath : Component, ISceneDataCallbacks
         {
             EnsureBuilt();
             return length;
+        }
+    }
+
+    /// <summary>
+    /// A number that changes whenever the path's world shape may have: its points, whether it is
+    /// closed, or its object's world pose. What was worked out of the path while it stands still holds.
+    /// </summary>
+    public int Version
+    {
+        get
+        {
+            EnsureBuilt();
+            return builds;
         }
     }
 
@@ -92,7 +111,11 @@ public sealed class BezierPath : Component, ISceneDataCallbacks
     public Quaternion GetRotationAtDistance(float distance) => MathUtil.LookRotation(GetDirectionAtDistance(distance), Vector3.UnitY);
 
     /// <summary>Forces the next query to rebuild the table (it notices changes by itself; this is for certainty).</summary>
-    public void MarkChanged() => builtCount = -1;
+    public void MarkChanged()
+    {
+        builtCount = -1;
+        stampKnown = false;
+    }
 
     void ISceneDataCallbacks.OnBeforeSerialize()
     {
@@ -118,14 +141,18 @@ public sealed class BezierPath : Component, ISceneDataCallbacks
 
     private void EnsureBuilt()
     {
-        var matrix = Transform.LocalToWorld;
-        if (IsCurrent(matrix)) return;
-        Build(matrix);
+        var t = Transform;
+        int stamp = t.PoseStamp;
+        if (stampKnown && stamp == builtStamp && PointsUnchanged()) return;
+        var matrix = t.LocalToWorld;
+        if (!(builtMatrix == matrix && PointsUnchanged())) Build(matrix);
+        builtStamp = stamp;
+        stampKnown = true;
     }
 
-    private bool IsCurrent(in Matrix4x4 matrix)
+    private bool PointsUnchanged()
     {
-        if (points is null || builtCount != points.Count || builtClosed != closed || builtMatrix != matrix) return false;
+        if (points is null || builtCount != points.Count || builtClosed != closed) return false;
         var now = CollectionsMarshal.AsSpan(points);
         for (int i = 0; i < now.Length; i++)
             if (builtPoints[i] != now[i]) return false;
@@ -170,6 +197,7 @@ public sealed class BezierPath : Component, ISceneDataCallbacks
         builtCount = count;
         builtClosed = closed;
         builtMatrix = matrix;
+        builds++;
     }
 
     private static int SegmentsFor(int count, bool isClosed)

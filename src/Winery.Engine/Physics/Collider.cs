@@ -18,8 +18,8 @@ public abstract class Collider : Component, IPhysicsMember
     internal Bounds stepBounds;
     internal bool inBroadPhase;
 
-    // A number the world hands out on first registration, so pair hashing needs no object hash.
-    internal int pairId = -1;
+    // On a trigger, what touched it lately (see TriggerContacts); made when it first takes part as one.
+    internal TriggerContacts? contacts;
 
     public int Layer => SceneObject.Layer;
 

@@ -32,10 +32,11 @@ public sealed class PhysicsWorld
     private readonly List<int> openSolids = new();
     private int sortedCount;
     private int sweepAxis = -1;
-    private int nextPairId;
 
-    private HashSet<ColliderPair> previousPairs = new();
-    private HashSet<ColliderPair> currentPairs = new();
+    // Steps counted from 1, so that no trigger's record of an earlier step can pass for the last one.
+    private long stepNumber;
+    private int pairCount;
+    private int lastPairCount;
     private readonly List<ColliderPair> entered = new();
 
     internal PhysicsWorld(Runtime runtime)
@@ -50,11 +51,12 @@ public sealed class PhysicsWorld
     public int ColliderCount => colliders.Count;
 
     /// <summary>Trigger overlaps found at the last step.</summary>
-    public int OverlapCount => previousPairs.Count;
+    public int OverlapCount => lastPairCount;
 
     internal void Register(Collider c)
     {
-        if (c.pairId < 0) c.pairId = nextPairId++;
+        // A trigger's record of what touches it is made with the trigger, not as things first touch it mid-game.
+        if (c.isTrigger) c.contacts ??= new TriggerContacts();
         Add(colliders, c);
     }
 
@@ -167,6 +169,8 @@ public sealed class PhysicsWorld
 
     private void FindOverlaps()
     {
+        stepNumber++;
+        pairCount = 0;
         int n = RefreshSortedList();
         int axis = ChooseAxis(n);
         for (int i = 0; i < n; i++) keys[i] = Component(boxes[i].Min, axis);
@@ -222,10 +226,42 @@ public sealed class PhysicsWorld
             var o = sorted[j];
             if (EngineObject.SameInstance(c.SceneObject, o.SceneObject)) continue;
             if (!c.OverlapsShape(o)) continue;
-            var pair = triggerFirst ? new ColliderPair(c, o) : new ColliderPair(o, c);
-            if (currentPairs.Add(pair) && !previousPairs.Contains(pair)) entered.Add(pair);
+            // Each pair comes up once in the pass: the later of the two to open meets the other.
+            if (triggerFirst) Touch(c, o);
+            else Touch(o, c);
         }
         open.RemoveRange(kept, open.Count - kept);
+    }
+
+    /// <summary>Notes that <paramref name="other"/> overlaps <paramref name="trigger"/> in this step; an enter if it did not in the last.</summary>
+    private void Touch(Collider trigger, Collider other)
+    {
+        var c = trigger.contacts ??= new TriggerContacts();
+        if (c.TouchingStep != stepNumber)
+        {
+            // The first overlap of this step: what the trigger touched last becomes what it touched
+            // before, and the array of the step before that goes back into use, emptied so that it
+            // holds on to nothing gone.
+            Array.Clear(c.Touched, 0, c.TouchedCount);
+            (c.Touched, c.Touching) = (c.Touching, c.Touched);
+            c.TouchedCount = c.TouchingCount;
+            c.TouchedStep = c.TouchingStep;
+            c.TouchingCount = 0;
+            c.TouchingStep = stepNumber;
+        }
+        if (c.TouchingCount == c.Touching.Length) Array.Resize(ref c.Touching, c.Touching.Length * 2);
+        c.Touching[c.TouchingCount++] = other;
+        pairCount++;
+        if (!TouchedLastStep(c, other)) entered.Add(new ColliderPair(trigger, other));
+    }
+
+    private bool TouchedLastStep(TriggerContacts c, Collider other)
+    {
+        if (c.TouchedStep != stepNumber - 1) return false;
+        var last = c.Touched;
+        for (int i = 0; i < c.TouchedCount; i++)
+            if (EngineObject.SameInstance(last[i], other)) return true;
+        return false;
     }
 
     /// <summary>Drops unregistered colliders from the sorted list, adds new ones and syncs every pose.</summary>
@@ -318,8 +354,7 @@ public sealed class PhysicsWorld
 
     private void RaiseEnters()
     {
-        (previousPairs, currentPairs) = (currentPairs, previousPairs);
-        currentPairs.Clear();
+        lastPairCount = pairCount;
         for (int p = 0; p < entered.Count; p++)
         {
             var (trigger, other) = entered[p];

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 
 namespace Winery.Engine.Platform;
@@ -28,6 +29,24 @@ public static class BoundedFile
     /// <summary>The bytes of the regular file <paramref name="path"/>, at most <paramref name="maxBytes"/> of them.</summary>
     public static byte[] ReadAllBytes(string path, int maxBytes)
     {
+        var buffer = Read(path, maxBytes, rented: false, out int length);
+        if (length != buffer.Length) Array.Resize(ref buffer, length);
+        return buffer;
+    }
+
+    /// <summary>
+    /// As <see cref="ReadAllBytes"/>, into an array rented from <see cref="ArrayPool{T}.Shared"/>:
+    /// the file is its first <paramref name="length"/> bytes. Give the array back to the pool when
+    /// done with it, and read nothing of it after that.
+    /// </summary>
+    /// <remarks>
+    /// A large scene file is megabytes: a new array for each load lands on the large object heap,
+    /// and every few loads made a full collection.
+    /// </remarks>
+    public static byte[] RentAllBytes(string path, int maxBytes, out int length) => Read(path, maxBytes, rented: true, out length);
+
+    private static byte[] Read(string path, int maxBytes, bool rented, out int length)
+    {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(maxBytes, Array.MaxLength - 1);
@@ -43,25 +62,46 @@ public static class BoundedFile
         // as the file may still grow (or, in /proc, say 0 and hold pages).
         long hint = stream.CanSeek ? stream.Length : 0;
         if (hint > maxBytes) throw new FileRefusedException(path, TooLarge(maxBytes));
-        var buffer = new byte[hint > 0 ? (int)hint : Math.Min(FirstChunkBytes, maxBytes)];
-        int total = 0;
-        Span<byte> next = stackalloc byte[1];
-        while (true)
+        var buffer = New(hint > 0 ? (int)hint : Math.Min(FirstChunkBytes, maxBytes), rented);
+        try
         {
-            if (total == buffer.Length)
+            // A rented array may be longer than asked for: the limit still holds.
+            int room = Math.Min(buffer.Length, maxBytes);
+            int total = 0;
+            Span<byte> next = stackalloc byte[1];
+            while (true)
             {
-                // Full: one byte more tells the end (and a buffer of the right size is kept as it is) from more to come.
-                if (stream.Read(next) == 0) return buffer;
-                if (total == maxBytes) throw new FileRefusedException(path, TooLarge(maxBytes));
-                Array.Resize(ref buffer, (int)Math.Min(Math.Max((long)buffer.Length * 2, 1), maxBytes));
-                buffer[total++] = next[0];
+                if (total == room)
+                {
+                    // Full: one byte more tells the end (and a buffer of the right size is kept as it is) from more to come.
+                    if (stream.Read(next) == 0) break;
+                    if (total == maxBytes) throw new FileRefusedException(path, TooLarge(maxBytes));
+                    var grown = New((int)Math.Min(Math.Max((long)room * 2, 1), maxBytes), rented);
+                    buffer.AsSpan(0, total).CopyTo(grown);
+                    Free(buffer, rented);
+                    buffer = grown;
+                    room = Math.Min(buffer.Length, maxBytes);
+                    buffer[total++] = next[0];
+                }
+                int read = stream.Read(buffer, total, room - total);
+                if (read == 0) break;
+                total += read;
             }
-            int read = stream.Read(buffer, total, buffer.Length - total);
-            if (read == 0) break;
-            total += read;
+            length = total;
+            return buffer;
         }
-        if (total != buffer.Length) Array.Resize(ref buffer, total);
-        return buffer;
+        catch
+        {
+            Free(buffer, rented);
+            throw;
+        }
+    }
+
+    private static byte[] New(int length, bool rented) => rented ? ArrayPool<byte>.Shared.Rent(length) : new byte[length];
+
+    private static void Free(byte[] buffer, bool rented)
+    {
+        if (rented) ArrayPool<byte>.Shared.Return(buffer);
     }
 
     /// <summary>

@@ -99,7 +99,7 @@ public abstract class Renderer : Component, ISceneDataCallbacks, ICopiesToClones
     public abstract Bounds LocalBounds { get; }
 
     /// <summary>The world-axis box around what is drawn, after the object's whole transform.</summary>
-    public Bounds WorldBounds => PrimitiveMeshes.Transform(LocalBounds, Transform.LocalToWorld);
+    public virtual Bounds WorldBounds => PrimitiveMeshes.Transform(LocalBounds, Transform.LocalToWorld);
 
     protected internal override void OnCreated()
     {
@@ -141,6 +141,17 @@ public abstract class Renderer : Component, ISceneDataCallbacks, ICopiesToClones
             copy.materials = materials;
             copy.owner = MaterialOwner.Template;
         }
+        CopySharedTo(copy);
+    }
+
+    /// <summary>Hands a clone, a new renderer of this type, the rest of what it shares with this one.</summary>
+    private protected virtual void CopySharedTo(Renderer clone)
+    {
+    }
+
+    /// <summary>After the stored form was read (scene load, clone), the materials already without gaps.</summary>
+    private protected virtual void AfterDeserialize()
+    {
     }
 
     void ISceneDataCallbacks.OnBeforeSerialize()
@@ -148,7 +159,11 @@ public abstract class Renderer : Component, ISceneDataCallbacks, ICopiesToClones
     }
 
     // Scene data may leave the list out or hold gaps; a renderer always has a list without them.
-    void ISceneDataCallbacks.OnAfterDeserialize() => materials = WithoutGaps(materials, alwaysCopy: false);
+    void ISceneDataCallbacks.OnAfterDeserialize()
+    {
+        materials = WithoutGaps(materials, alwaysCopy: false);
+        AfterDeserialize();
+    }
 
     private static Material[] WithoutGaps(Material[]? list, bool alwaysCopy)
     {

@@ -160,6 +160,9 @@ public sealed class TweenSystem
 
     private void Compact()
     {
+        // Every entry is a live tween of its own while the live count matches the list: the
+        // count only drops, on a death or an adoption, so a match means neither happened.
+        if (liveCount == active.Count) return;
         int w = 0;
         for (int r = 0; r < active.Count; r++)
         {

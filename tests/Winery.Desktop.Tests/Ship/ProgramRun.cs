@@ -24,8 +24,6 @@ internal static class ProgramRun
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
         start.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
         start.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
-        // Where a single-file program unpacks its native libraries: the test's home, not the real one.
-        start.Environment["DOTNET_BUNDLE_EXTRACT_BASE_DIR"] = Path.Combine(home, "bundle");
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())

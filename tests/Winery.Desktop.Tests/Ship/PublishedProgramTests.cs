@@ -90,9 +90,9 @@ public sealed class PublishedProgramTests : IClassFixture<PublishedProgram>
     public void Publishing_gives_one_program_with_its_content_beside_it_and_the_desktop_entry()
     {
         var top = Directory.EnumerateFileSystemEntries(published.Folder).Select(Path.GetFileName).Order(StringComparer.Ordinal);
-        Assert.Equal(new[] { "content", "winery", "winery.desktop", "winery.png" }, top);
+        Assert.Equal(new[] { "content", "libraylib.so", "winery", "winery.desktop", "winery.png" }, top);
         Assert.True(File.Exists(Path.Combine(published.Folder, "content", "scenes", "plant.json")));
-        // Trimmed, with the graphics library and the runtime inside.
+        // Trimmed, with the runtime inside.
         long megabytes = new FileInfo(Path.Combine(published.Folder, "winery")).Length >> 20;
         Assert.InRange(megabytes, 10, 40);
     }
@@ -139,6 +139,42 @@ public sealed class PublishedProgramTests : IClassFixture<PublishedProgram>
         var log = File.ReadAllLines(Path.Combine(t.Home, "state", "winery", "winery.log"));
         Assert.Contains(log, l => l.Contains(" info: raylib: ", StringComparison.Ordinal));
         Assert.Contains(log, l => l.Contains(" info: Drawing with ", StringComparison.Ordinal));
-        Assert.Empty(Directory.EnumerateFileSystemEntries(folder).Select(Path.GetFileName).Except(new[] { "content", "winery", "winery.desktop", "winery.png" }));
+        Assert.Empty(Directory.EnumerateFileSystemEntries(folder).Select(Path.GetFileName).Except(new[] { "content", "libraylib.so", "winery", "winery.desktop", "winery.png" }));
+    }
+
+    [Fact]
+    public void The_published_program_needs_no_writable_home_folder()
+    {
+        using var t = new TestEnvironment();
+        string folder = Path.Combine(t.Home, "winery");
+        string program = published.CopyTo(folder);
+        var nowhere = new Dictionary<string, string?>
+        {
+            ["HOME"] = Path.Combine(t.Home, "no-such-home"),
+            ["XDG_CONFIG_HOME"] = null,
+            ["XDG_STATE_HOME"] = null,
+            ["XDG_DATA_HOME"] = null,
+        };
+        var (code, stdout, stderr) = ProgramRun.Run(program, new[] { "--headless", "--seconds", "2" }, folder, t.Home, nowhere);
+        Assert.True(code == ExitCodes.Ok, $"exit {code}: {stderr}");
+        using var report = JsonDocument.Parse(stdout);
+        Assert.Equal(120, report.RootElement.GetProperty("frames").GetInt32());
+    }
+
+    [Fact]
+    public void A_published_folder_without_its_graphics_library_still_plays_headless_and_refuses_a_window_in_one_line()
+    {
+        using var t = new TestEnvironment();
+        string folder = Path.Combine(t.Home, "winery");
+        string program = published.CopyTo(folder);
+        File.Delete(Path.Combine(folder, "libraylib.so"));
+
+        var (code, _, stderr) = ProgramRun.RunInWindow(program, new[] { "--frames", "1" }, folder, t.Home);
+        Assert.Equal(ExitCodes.NativeLibraryMissing, code);
+        var line = Assert.Single(ProgramRun.Lines(stderr));
+        Assert.StartsWith("winery: the graphics library (libraylib.so) is missing or cannot be loaded; ", line, StringComparison.Ordinal);
+
+        (code, _, stderr) = ProgramRun.Run(program, new[] { "--headless", "--seconds", "1" }, folder, t.Home);
+        Assert.True(code == ExitCodes.Ok, $"exit {code}: {stderr}");
     }
 }

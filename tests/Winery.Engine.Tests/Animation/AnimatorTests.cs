@@ -146,6 +146,36 @@ public class AnimatorTests
         Assert.True(MathUtil.Angle(MathUtil.Euler(degrees, 0f, 0f), f.LegL.LocalRotation) < 0.05f, $"{MathUtil.ToEuler(f.LegL.LocalRotation)} against {degrees}");
     }
 
+    // The clip keeps all its curves' keys side by side; wherever time jumps, a curve of many keys
+    // plays between its own two keys around it.
+    [Theory]
+    [InlineData(new[] { 0.1f, 0.12f, 0.14f, 0.9f, 0.3f, 0.31f, 0.75f, 0.02f, 0.6f })]
+    [InlineData(new[] { 0.95f, 0.97f, 0.01f, 0.49f, 0.51f, 0.26f, 0.24f })]
+    public void A_curve_of_many_keys_plays_the_right_span_wherever_time_jumps(float[] normalizedTimes)
+    {
+        const string graph = """
+            {
+              "layers": [ { "name": "Base", "states": [ { "name": "Swing", "clip": "swing" } ] } ],
+              "clips": [ { "name": "swing", "length": 2.0, "loop": true, "curves": [
+                { "path": "Body/LegL", "property": "rotation.x", "keys": [[0, 0], [0.25, 30], [0.5, 40], [1, 10], [1.5, 80], [1.75, 20], [2, 0]] }
+              ] } ]
+            }
+            """;
+        float[] times = { 0f, 0.25f, 0.5f, 1f, 1.5f, 1.75f, 2f };
+        float[] values = { 0f, 30f, 40f, 10f, 80f, 20f, 0f };
+        using var f = new AnimatorFixture(("swing", graph));
+        var a = f.AddAnimator("swing");
+        foreach (float normalized in normalizedTimes)
+        {
+            a.Play("Swing", 0, normalized);
+            f.Runtime.Step(Step);
+            float t = normalized * 2f + Step;
+            int k = Array.FindLastIndex(times, x => x <= t);
+            float degrees = values[k] + (values[k + 1] - values[k]) * (t - times[k]) / (times[k + 1] - times[k]);
+            Assert.True(MathUtil.Angle(MathUtil.Euler(degrees, 0f, 0f), f.LegL.LocalRotation) < 0.05f, $"at {t} s: {MathUtil.ToEuler(f.LegL.LocalRotation)} against {degrees}");
+        }
+    }
+
     [Fact]
     public void A_held_pose_turns_back_a_target_that_something_else_turned()
     {

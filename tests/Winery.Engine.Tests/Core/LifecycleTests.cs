@@ -174,4 +174,71 @@ public class LifecycleTests
         rt.Step(Step);
         Assert.Equal(new[] { "first.update", "second.update", "third.update" }, calls.Where(c => c.EndsWith("update", StringComparison.Ordinal)));
     }
+
+    // The update lists are patched with what changed, not rebuilt: whatever comes and goes, the
+    // ones that get the hooks are the live, started ones, in the order they were made.
+    [Theory]
+    [InlineData("off and on again", "a b c d e")]
+    [InlineData("off", "a b d e")]
+    [InlineData("destroyed", "a b d e")]
+    [InlineData("object off and on again", "a b c d e")]
+    [InlineData("first and last off, middle destroyed, first on", "a b d")]
+    [InlineData("added late, then the oldest off and on", "a b c d e f")]
+    [InlineData("disabled before its start, enabled later", "a b c d e")]
+    public void Update_and_late_update_keep_creation_order_through_every_change(string change, string expected)
+    {
+        var rt = new Runtime(new RuntimeOptions { RethrowFailures = true });
+        var calls = new List<string>();
+        var objects = new Dictionary<string, SceneObject>();
+        var recorders = new Dictionary<string, Recorder>();
+        foreach (var name in new[] { "a", "b", "c", "d", "e" })
+        {
+            objects[name] = rt.CreateObject(name);
+            recorders[name] = (Recorder)objects[name].AddComponent(new Recorder { Calls = calls, Label = name });
+            if (change.StartsWith("disabled", StringComparison.Ordinal) && name == "c") recorders[name].Enabled = false;
+        }
+        rt.Step(Step);
+        switch (change)
+        {
+            case "off and on again":
+                recorders["c"].Enabled = false;
+                rt.Step(Step);
+                recorders["c"].Enabled = true;
+                break;
+            case "off":
+                recorders["c"].Enabled = false;
+                break;
+            case "destroyed":
+                rt.Destroy(objects["c"]);
+                break;
+            case "object off and on again":
+                objects["c"].SetActive(false);
+                rt.Step(Step);
+                objects["c"].SetActive(true);
+                break;
+            case "first and last off, middle destroyed, first on":
+                recorders["a"].Enabled = false;
+                recorders["e"].Enabled = false;
+                rt.Destroy(objects["c"]);
+                rt.Step(Step);
+                recorders["a"].Enabled = true;
+                break;
+            case "added late, then the oldest off and on":
+                objects["f"] = rt.CreateObject("f");
+                objects["f"].AddComponent(new Recorder { Calls = calls, Label = "f" });
+                recorders["a"].Enabled = false;
+                rt.Step(Step);
+                recorders["a"].Enabled = true;
+                break;
+            case "disabled before its start, enabled later":
+                rt.Step(Step);
+                recorders["c"].Enabled = true;
+                break;
+        }
+        rt.Step(Step);
+        calls.Clear();
+        rt.Step(Step);
+        Assert.Equal(expected, string.Join(" ", calls.Where(c => c.EndsWith(".update", StringComparison.Ordinal)).Select(c => c[..c.IndexOf('.')])));
+        Assert.Equal(expected, string.Join(" ", calls.Where(c => c.EndsWith(".late", StringComparison.Ordinal)).Select(c => c[..c.IndexOf('.')])));
+    }
 }

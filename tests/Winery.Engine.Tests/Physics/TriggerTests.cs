@@ -117,6 +117,35 @@ public class TriggerTests
         Assert.Equal(3, log.Entered.Count);
     }
 
+    // Inside (1) or outside (0) the trigger at each step, per collider; an enter is every 0 → 1,
+    // whatever the others do and however long the trigger held nothing.
+    [Theory]
+    [InlineData("1111", "1100", "0110")]
+    [InlineData("1010", "0101", "1111")]
+    [InlineData("1001", "0000", "1001")]
+    [InlineData("0110", "1011", "0011")]
+    public void Each_collider_enters_a_trigger_when_it_comes_in_whatever_the_others_in_it_do(string a, string b, string c)
+    {
+        var rt = NewRuntime();
+        var trigger = Box(rt, Vector3.Zero, new Vector3(2f, 2f, 2f), trigger: true);
+        var log = trigger.SceneObject.AddComponent<EnterLog>();
+        var plans = new[] { a, b, c };
+        var movers = plans.Select((_, i) => Sphere(rt, new Vector3(10f + 3f * i, 0f, 0f), 0.25f)).ToArray();
+        var expected = new List<Collider>();
+        for (int step = 0; step < a.Length; step++)
+        {
+            for (int i = 0; i < movers.Length; i++)
+            {
+                bool inside = plans[i][step] == '1';
+                movers[i].Transform.Position = inside ? new Vector3(0.3f * i, 0f, 0f) : new Vector3(10f + 3f * i, 0f, 0f);
+                if (inside && (step == 0 || plans[i][step - 1] == '0')) expected.Add(movers[i]);
+            }
+            rt.Step(Dt);
+            Assert.Equal(plans.Count(p => p[step] == '1'), rt.Physics.OverlapCount);
+        }
+        Assert.Equal(expected, log.Entered);
+    }
+
     [Fact]
     public void A_failing_handler_is_reported_and_the_others_still_hear_the_enter()
     {

@@ -218,6 +218,55 @@ public class ConveyorTests
         }
     }
 
+    // Holders that follow one another are given the poses worked out for the one ahead at the
+    // same distance; whatever moves the path or the line must not leave them on the old poses.
+    [Theory]
+    [InlineData("nothing")]
+    [InlineData("line moved")]
+    [InlineData("line turned")]
+    [InlineData("path moved")]
+    [InlineData("path point edited")]
+    [InlineData("holder put under another parent")]
+    public void Holders_stand_on_the_path_at_their_distance_whatever_moved_since_the_one_ahead_passed(string change)
+    {
+        var line = Build(freeLineIn: 0.25f, end: new Vector3(100, 0, 0));
+        var path = line.Place.linePaths[0];
+        var rt = line.F.Runtime;
+        for (int i = 0; i < 4; i++)
+        {
+            line.Place.AddItem(line.F.NewItem(ItemType.Barrel));
+            rt.RunSeconds(0.25f);
+        }
+        var holders = line.Place.ItemHolders;
+        switch (change)
+        {
+            case "line moved": line.Place.Transform.Position += new Vector3(0f, 2f, 3f); break;
+            case "line turned": line.Place.Transform.Rotation = MathUtil.Euler(0f, 40f, 0f); break;
+            case "path moved": path.Transform.Position += new Vector3(0f, 0f, 5f); break;
+            case "path point edited":
+                path.points[2] += new Vector3(0f, 0f, 20f);
+                path.points[3] += new Vector3(0f, 0f, 1f);
+                break;
+            case "holder put under another parent":
+                var elsewhere = rt.CreateObject("elsewhere").Transform;
+                elsewhere.Position = new Vector3(0f, 0f, 7f);
+                holders[^1].Transform.SetParent(elsewhere, true);
+                break;
+        }
+        // Each step again, so that every holder reaches a distance one ahead of it passed before the change.
+        for (int frame = 0; frame < 60; frame++)
+        {
+            rt.Step(Frame);
+            foreach (var holder in holders)
+            {
+                path.GetPointAndDirectionAtDistance(holder.DistanceTravelled, out var point, out var direction);
+                Assert.True(Vector3.Distance(point, holder.Transform.Position) < 1e-4f, $"{change}: {holder.Transform.Position} against {point}");
+                var heading = MathUtil.YawRotation(direction.X, direction.Z);
+                Assert.True(MathUtil.Angle(heading, holder.Transform.Rotation) < 0.01f, change);
+            }
+        }
+    }
+
     [Fact]
     public void Every_holder_follows_the_path_picked_for_the_newest_item()
     {

@@ -12,11 +12,14 @@ public class LookAtCamera : Component
 {
     private Camera? mainCamera;
 
-    // The turn is made of the camera's pose and this object's place alone: while neither moved
-    // since it was set, setting it again would write the rotation it has.
+    // The turn is the camera's rotation seen from this object's parent: while neither the camera
+    // nor the parent moved, and nothing else turned this object, it stands. Where this object is
+    // does not enter it, so a label that bobs or breathes is not turned again every frame.
     private Transform? turnedFor;
+    private Transform? turnedUnder;
     private int cameraStamp;
-    private int ownStamp;
+    private int parentStamp;
+    private Quaternion turnedTo;
 
     protected override void OnCreated() => mainCamera = Camera.MainOf(Runtime);
 
@@ -27,11 +30,16 @@ public class LookAtCamera : Component
         if (mainCamera == null) return;
         var camera = mainCamera.Transform;
         var t = Transform;
-        if (camera == turnedFor && camera.PoseStamp == cameraStamp && t.PoseStamp == ownStamp) return;
+        var parent = t.Parent;
+        int underStamp = (object?)parent is null ? 0 : parent.PoseStamp;
+        if (camera == turnedFor && camera.PoseStamp == cameraStamp && parent == turnedUnder
+            && underStamp == parentStamp && t.LocalRotation == turnedTo) return;
         var r = camera.Rotation;
-        t.LookAt(t.Position + Vector3.Transform(Vector3.UnitZ, r), Vector3.Transform(Vector3.UnitY, r));
+        t.Rotation = MathUtil.LookRotation(Vector3.Transform(Vector3.UnitZ, r), Vector3.Transform(Vector3.UnitY, r));
         turnedFor = camera;
+        turnedUnder = parent;
         cameraStamp = camera.PoseStamp;
-        ownStamp = t.PoseStamp;
+        parentStamp = underStamp;
+        turnedTo = t.LocalRotation;
     }
 }

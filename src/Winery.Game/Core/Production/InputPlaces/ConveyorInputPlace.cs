@@ -25,6 +25,9 @@ public sealed class ConveyorInputPlace : InputPlaceBase
     private List<ItemHolderOnLine> itemHoldersOnLine = new();
     private readonly List<ItemHolderOnLine> holdersSnapshot = new();
     private BezierPath? currentLinePath;
+    // Per path of linePaths, the poses its holders were given at each step.
+    private RidePoses[] ridePoses = Array.Empty<RidePoses>();
+    private RidePoses? currentRidePoses;
     private bool isLineFree;
     private bool animationPlaying;
     private Action<ItemHolderOnLine>? onReachedLineEnd;
@@ -55,6 +58,7 @@ public sealed class ConveyorInputPlace : InputPlaceBase
         itemHoldersOnLine.Add(holder);
         holder.ReachedLineEnd += onReachedLineEnd;
         currentLinePath = linePaths.GetRandom();
+        currentRidePoses = RidePosesOf(currentLinePath);
         holder.Transform.Position = currentLinePath.GetPointAtDistance(InitialDistanceTravelled);
         holder.Transform.Rotation = currentLinePath.GetRotationAtDistance(InitialDistanceTravelled);
         // A place is kept only where there is one: a reservation without a place behind it would
@@ -73,14 +77,43 @@ public sealed class ConveyorInputPlace : InputPlaceBase
         holdersSnapshot.Clear();
         holdersSnapshot.AddRange(itemHoldersOnLine);
         float step = itemMovementSpeedOnLine * Time.DeltaTime;
+        var path = currentLinePath;
+        var poses = currentRidePoses;
+        var line = Transform;
+        if (holdersSnapshot.Count > 0) poses!.Check(path!, line);
         for (int i = 0; i < holdersSnapshot.Count; i++)
         {
             var holder = holdersSnapshot[i];
             holder.DistanceTravelled += step;
-            currentLinePath!.GetPointAndDirectionAtDistance(holder.DistanceTravelled, out var point, out var direction);
-            holder.Transform.SetPositionAndRotation(point, GetTargetRotation(direction));
+            var t = holder.Transform;
+            float distance = holder.DistanceTravelled;
+            // The kept poses are local to the line: a holder put elsewhere is placed the long way.
+            bool onLine = t.Parent == line;
+            if (onLine && poses!.TryGet(distance, out var kept, out var keptRotation))
+            {
+                t.RestoreLocalPose(kept, keptRotation);
+                continue;
+            }
+            path!.GetPointAndDirectionAtDistance(distance, out var point, out var direction);
+            t.SetPositionAndRotation(point, GetTargetRotation(direction));
+            if (onLine) poses!.Keep(distance, t.LocalPosition, t.LocalRotation);
         }
         holdersSnapshot.Clear();
+    }
+
+    /// <summary>The poses kept for rides along <paramref name="path"/>; with the first item, room is made for every path's.</summary>
+    private RidePoses RidePosesOf(BezierPath path)
+    {
+        float step = itemMovementSpeedOnLine * Time.DeltaTime;
+        if (ridePoses.Length != linePaths.Count)
+        {
+            Array.Resize(ref ridePoses, linePaths.Count);
+            for (int i = 0; i < linePaths.Count; i++) ridePoses[i] ??= new RidePoses(linePaths[i].Length, step);
+        }
+        int index = linePaths.IndexOf(path);
+        // Set up while the belt stood still (a paused game) they keep nothing: set up again once it moves.
+        if (!ridePoses[index].Keeps && step > 0f) ridePoses[index] = new RidePoses(path.Length, step);
+        return ridePoses[index];
     }
 
     private ItemHolderOnLine CreateItemHolder() => Clone(itemHolderOnLineTemplate, Transform);
