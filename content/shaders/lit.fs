@@ -1,13 +1,22 @@
 #version 330
 // Warm sun from one side plus a cool sky from above, in linear light; procedural textures.
 // The alpha written is how much a floor shadow darkens this pixel (see the shadow pass).
+// With SHADOW_PASS defined, the floor shadows' shader: it writes zero, clearing that alpha.
+
+#ifdef SHADOW_PASS
+out vec4 finalColor;
+
+void main()
+{
+    finalColor = vec4(0.0);
+}
+#else
 
 in vec3 fragNormal;
 in vec2 fragUV;
 flat in vec3 fragColor;
 
 uniform int textureKind;
-uniform int shadowPass;
 uniform vec3 lightDir;
 uniform vec3 sunColor;
 uniform vec3 skyColor;
@@ -18,8 +27,6 @@ out vec4 finalColor;
 
 void main()
 {
-    if (shadowPass == 1) { finalColor = vec4(0.0); return; }
-
     // The colour arrives in linear light; so does each texture's shading factor k, already
     // raised to 2.2: (c k)^2.2 = c^2.2 k^2.2, so the picture is the same with one power fewer.
     vec2 uv = fragUV;
@@ -44,3 +51,4 @@ void main()
     vec3 lit = albedo * (sunColor * sun + sky);
     finalColor = vec4(pow(lit, vec3(1.0 / 2.2)), shadowStrength);
 }
+#endif

@@ -9,7 +9,7 @@ namespace Winery.Desktop.Drawing;
 /// One frame's drawing, sorted: every visible mesh renderer and live particle that the view sees
 /// as a packed instance in the batch of its shape and texture, the floor that shadows fall on, and
 /// the casters whose shadows fall in view. Plain managed work with no GPU in it, reused frame after
-/// frame without allocating.
+/// frame without allocating. Within each batch, still things come first (see <see cref="Stillness"/>).
 /// </summary>
 internal sealed partial class DrawList
 {
@@ -36,6 +36,8 @@ internal sealed partial class DrawList
     private const float ShadowLift = 0.02f;
 
     private readonly InstanceBatch[] batches = new InstanceBatch[BatchCount];
+
+    private readonly Stillness stillness = new();
 
     // Each visible renderer's world box, worked out once a frame for the floor search and the culling.
     private Bounds[] boxes = new Bounds[64];
@@ -71,6 +73,9 @@ internal sealed partial class DrawList
     /// <summary>Instances left out of this frame's lit pass because the view does not see them.</summary>
     public int Culled { get; private set; }
 
+    /// <summary>Renderers that have not changed since the first frame drawn (see <see cref="Stillness"/>).</summary>
+    public int StillRenderers => stillness.Count;
+
     /// <summary>Everything visible, wherever it is: for callers without a camera.</summary>
     public void Collect(Runtime runtime) => Collect(runtime, ViewVolume.Everything);
 
@@ -88,6 +93,7 @@ internal sealed partial class DrawList
     public void Collect(Runtime runtime, in ViewVolume view, in ScreenDetail screen)
     {
         for (int i = 0; i < batches.Length; i++) batches[i].Clear();
+        stillness.Begin(runtime);
         var renderers = runtime.Renderers.Renderers;
         if (boxes.Length < renderers.Count) Array.Resize(ref boxes, Math.Max(renderers.Count, boxes.Length * 2));
 
@@ -133,19 +139,22 @@ internal sealed partial class DrawList
             var offset = material is null ? Vector2.Zero : material.textureOffset;
             var tiling = material is null ? Vector2.One : material.textureScale;
             bool lit = seen && Highlight.Covers(r);
-            if (lit) color = PointerHighlight.Brighten(color);
             var batch = batches[BatchOf((int)r.mesh, texture, detail)];
             var packed = InstancePacking.Pack(pose, color, offset, tiling, casts);
-            if (shadowSeen) batch.AddShadow(packed);
+            var top = materials.Count > 1 ? materials[1] : null;
+            var topPacked = top is null ? default : InstancePacking.Pack(pose, top.color, top.textureOffset, top.textureScale, false);
+            // Told by its looks before the highlight, which comes and goes with the pointer.
+            bool still = stillness.IsStill(r, BatchOf((int)r.mesh, texture), packed, topPacked);
+            if (lit) packed = InstancePacking.Pack(pose, PointerHighlight.Brighten(color), offset, tiling, casts);
+            if (shadowSeen) batch.AddShadow(packed, still);
             if (!seen) continue;
-            batch.Add(packed);
+            batch.Add(packed, still);
             count++;
             // A second material paints the shape's top: a belt on its conveyor frame.
-            if (materials.Count > 1)
+            if (top is not null)
             {
-                var top = materials[1];
-                var topColor = lit ? PointerHighlight.Brighten(top.color) : top.color;
-                batches[BatchOf(TopFace, top.Texture)].Add(InstancePacking.Pack(pose, topColor, top.textureOffset, top.textureScale, false));
+                if (lit) topPacked = InstancePacking.Pack(pose, PointerHighlight.Brighten(top.color), top.textureOffset, top.textureScale, false);
+                batches[BatchOf(TopFace, top.Texture)].Add(topPacked, still);
                 count++;
             }
         }
@@ -174,6 +183,7 @@ internal sealed partial class DrawList
                 count++;
             }
         }
+        for (int i = 0; i < batches.Length; i++) batches[i].Seal();
         Instances = count;
         Culled = culled;
     }

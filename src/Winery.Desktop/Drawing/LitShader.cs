@@ -8,9 +8,11 @@ namespace Winery.Desktop.Drawing;
 
 /// <summary>
 /// The one lighting shader every primitive is drawn with (content/shaders/lit.vs and lit.fs next
-/// to the program), with its uniform locations. When the files are missing or do not compile the
-/// problem is logged once and <see cref="IsLoaded"/> is false: the caller draws with Raylib's
-/// built-in shader instead, unlit and without shadows, and the game still plays.
+/// to the program), with its uniform locations, built twice: once for the lit pass and once,
+/// with <c>SHADOW_PASS</c> defined, for the floor shadows, which hand the rasterizer nothing to
+/// interpolate. When the files are missing or do not compile the problem is logged once and
+/// <see cref="IsLoaded"/> is false: the caller draws with Raylib's built-in shader instead, unlit
+/// and without shadows, and the game still plays.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -26,9 +28,8 @@ internal sealed unsafe class LitShader : IDisposable
     // Each source is a couple of kilobytes; a file far larger is not a shader worth handing to the driver.
     private const int MaxSourceBytes = 1024 * 1024;
 
-    private readonly int viewProj, lightDir, floorY, shadowPass, textureKind;
+    private readonly int viewProj, floorY, textureKind, shadowViewProj, shadowFloorY;
     private int lastTexture = -1;
-    private int lastShadowPass = -1;
 
     public LitShader(string shaderFolder, Log log)
     {
@@ -46,40 +47,69 @@ internal sealed unsafe class LitShader : IDisposable
             return;
         }
 
-        Shader = Raylib.LoadShaderFromMemory(vs, fs);
-        // Raylib answers a shader that does not compile or link with its own default one.
-        if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault())
+        Shader = Compile(vs, fs, null);
+        ShadowShader = Shader.Id == 0 ? default : Compile(vs, fs, "SHADOW_PASS");
+        if (Shader.Id == 0 || ShadowShader.Id == 0)
         {
+            Unload();
             log.Warning($"The lighting shader in {shaderFolder} did not compile; drawing with the built-in shader, unlit and without shadows.");
             return;
         }
         IsLoaded = true;
-        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
         viewProj = Raylib.GetShaderLocation(Shader, "viewProj");
-        lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
         floorY = Raylib.GetShaderLocation(Shader, "floorY");
-        shadowPass = Raylib.GetShaderLocation(Shader, "shadowPass");
         textureKind = Raylib.GetShaderLocation(Shader, "textureKind");
-        Raylib.SetShaderValue(Shader, lightDir, TowardSun, ShaderUniformDataType.Vec3);
+        shadowViewProj = Raylib.GetShaderLocation(ShadowShader, "viewProj");
+        shadowFloorY = Raylib.GetShaderLocation(ShadowShader, "floorY");
+        Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "lightDir"), TowardSun, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(ShadowShader, Raylib.GetShaderLocation(ShadowShader, "lightDir"), TowardSun, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "sunColor"), SunColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "skyColor"), SkyColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "groundColor"), GroundColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "shadowStrength"), ShadowStrength, ShaderUniformDataType.Float);
-        Material = Raylib.LoadMaterialDefault();
-        Material.Shader = Shader;
     }
 
     public bool IsLoaded { get; }
 
+    /// <summary>The lit pass's program.</summary>
     public Shader Shader { get; }
 
-    public Raylib_cs.Material Material;
+    /// <summary>The floor shadows' program: the same sources with <c>SHADOW_PASS</c> defined.</summary>
+    public Shader ShadowShader { get; }
+
+    // The program of one pass, or a zero id when it does not compile or link (Raylib answers
+    // those with its own default program).
+    private static Shader Compile(string vs, string fs, string? define)
+    {
+        var shader = Raylib.LoadShaderFromMemory(Defined(vs, define), Defined(fs, define));
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault()) return default;
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        return shader;
+    }
+
+    // A define goes right after the #version line, which must stay first.
+    private static string Defined(string source, string? define)
+    {
+        if (define is null) return source;
+        int lineEnd = source.IndexOf('\n', StringComparison.Ordinal);
+        return lineEnd < 0 ? source : string.Concat(source.AsSpan(0, lineEnd + 1), $"#define {define}\n", source.AsSpan(lineEnd + 1));
+    }
 
     /// <summary>Sets the frame's camera (world to clip, GPU convention) and the floor shadows fall on.</summary>
     public void BeginFrame(in Matrix4x4 viewProjection, float floor)
     {
         Raylib.SetShaderValueMatrix(Shader, viewProj, viewProjection);
         Raylib.SetShaderValue(Shader, floorY, floor, ShaderUniformDataType.Float);
+        Raylib.SetShaderValueMatrix(ShadowShader, shadowViewProj, viewProjection);
+        Raylib.SetShaderValue(ShadowShader, shadowFloorY, floor, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>Binds the program of the lit pass or of the shadows; answers where it takes each instance's matrix.</summary>
+    public int Use(bool shadows)
+    {
+        var program = shadows ? ShadowShader : Shader;
+        Rlgl.EnableShader(program.Id);
+        return program.Locs[(int)ShaderLocationIndex.MatrixModel];
     }
 
     public void SetTexture(ProceduralTexture texture)
@@ -89,16 +119,14 @@ internal sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, textureKind, (int)texture, ShaderUniformDataType.Int);
     }
 
-    public void SetShadowPass(bool on)
-    {
-        int value = on ? 1 : 0;
-        if (value == lastShadowPass) return;
-        lastShadowPass = value;
-        Raylib.SetShaderValue(Shader, shadowPass, value, ShaderUniformDataType.Int);
-    }
-
     public void Dispose()
     {
-        if (IsLoaded) Raylib.UnloadShader(Shader);
+        if (IsLoaded) Unload();
+    }
+
+    private void Unload()
+    {
+        if (Shader.Id != 0) Raylib.UnloadShader(Shader);
+        if (ShadowShader.Id != 0) Raylib.UnloadShader(ShadowShader);
     }
 }

@@ -19,6 +19,11 @@ namespace Winery.Desktop.Drawing;
 /// multiplies the colour by one minus that alpha and clears it, so overlapping shadows darken a
 /// pixel once, not twice, whatever order they come in.
 /// </para>
+/// <para>
+/// Still things (see <see cref="Stillness"/>) are drawn first, lit and then their shadows; while
+/// the camera holds still, the window's picture right after them is kept (see <see cref="StillLayer"/>)
+/// and later frames copy it back instead of drawing them, so a frame draws only what moves.
+/// </para>
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -28,7 +33,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuMeshes meshes;
     private readonly LitShader shader;
     private readonly DrawList list = new();
+    private readonly InstanceStream stream = new();
+    private readonly StillLayer layer = new();
     private Raylib_cs.Material builtIn;
+
+    /// <summary>
+    /// Frames the view must have held before a picture of the still part is taken: a drag moves
+    /// the camera on some frames and not on the ones between, and a picture taken in such a
+    /// pause is lost at the next move.
+    /// </summary>
+    public const int HoldFrames = 8;
+
+    // The last frame's view, and for how many frames it has held.
+    private Matrix4x4 lastView;
+    private int lastWidth, lastHeight, held;
 
     public SceneRenderer(string contentRoot, Log log)
     {
@@ -47,6 +65,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Instances the last frame left out as out of view.</summary>
     public int Culled => list.Culled;
+
+    /// <summary>Whether the last frame showed the kept picture of the still things rather than drawing them.</summary>
+    public bool ShowedStill { get; private set; }
+
+    /// <summary>Pictures of the still things taken so far (see <see cref="StillLayer"/>).</summary>
+    public int StillPictures => layer.Taken;
 
     /// <summary>What the pointer rests on; the host updates it each frame before drawing.</summary>
     public PointerHighlight Highlight => list.Highlight;
@@ -94,22 +118,44 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var viewProjection = ToGl(worldToClip);
         Begin3D(viewProjection);
         DrawCalls = 0;
-        if (shader.IsLoaded) DrawLit(viewProjection);
+        if (shader.IsLoaded) DrawLit(viewProjection, worldToClip);
         else DrawBuiltIn();
         End3D();
     }
 
-    private void DrawLit(in Matrix4x4 viewProjection)
+    private void DrawLit(in Matrix4x4 viewProjection, in Matrix4x4 worldToClip)
     {
         shader.BeginFrame(viewProjection, list.FloorY);
+        stream.BeginFrame();
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        held = worldToClip == lastView && width == lastWidth && height == lastHeight ? held + 1 : 0;
+        ShowedStill = layer.Shows(worldToClip, list.FloorY, width, height, list);
+        if (ShowedStill)
+        {
+            layer.Show();
+        }
+        else
+        {
+            DrawPass(still: true);
+            if (held >= HoldFrames) layer.Take(worldToClip, list.FloorY, width, height, list);
+            else layer.Forget();
+        }
+        DrawPass(still: false);
+        (lastView, lastWidth, lastHeight) = (worldToClip, width, height);
+    }
+
+    /// <summary>The still or the moving part of every batch: lit, then the shadows.</summary>
+    private void DrawPass(bool still)
+    {
         Rlgl.DisableColorBlend();
-        shader.SetShadowPass(false);
+        int location = shader.Use(shadows: false);
         for (int i = 0; i < DrawList.BatchCount; i++)
         {
             var batch = list[i];
-            if (batch.Count == 0) continue;
+            int first = still ? 0 : batch.StillCount, count = still ? batch.StillCount : batch.Count - batch.StillCount;
+            if (count == 0) continue;
             shader.SetTexture(DrawList.TextureOf(i));
-            Raylib.DrawMeshInstanced(meshes[DrawList.SlotOf(i), DrawList.DetailOf(i)], shader.Material, batch.Items, batch.Count);
+            stream.Draw(meshes[DrawList.SlotOf(i), DrawList.DetailOf(i)], location, batch.Items, first, count);
             DrawCalls++;
         }
         Rlgl.EnableColorBlend();
@@ -117,14 +163,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetBlendFactorsSeparate(GlZero, GlOneMinusDstAlpha, GlOne, GlZero, GlFuncAdd, GlFuncAdd);
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
         Rlgl.DisableDepthMask();
-        shader.SetShadowPass(true);
+        location = shader.Use(shadows: true);
         for (int i = 0; i < DrawList.BatchCount; i++)
         {
             var batch = list[i];
-            if (batch.Casters == 0) continue;
-            Raylib.DrawMeshInstanced(meshes.Shadow(DrawList.SlotOf(i), DrawList.DetailOf(i)), shader.Material, batch.Shadows, batch.Casters);
+            int first = still ? 0 : batch.StillCasters, count = still ? batch.StillCasters : batch.Casters - batch.StillCasters;
+            if (count == 0) continue;
+            stream.Draw(meshes.Shadow(DrawList.SlotOf(i), DrawList.DetailOf(i)), location, batch.Shadows, first, count);
             DrawCalls++;
         }
+        Rlgl.DisableShader();
         Rlgl.EnableDepthMask();
         Rlgl.SetBlendMode(BlendMode.Alpha);
     }
@@ -157,6 +205,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        layer.Dispose();
+        stream.Dispose();
         shader.Dispose();
         meshes.Dispose();
     }
