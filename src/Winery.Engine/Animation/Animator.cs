@@ -30,6 +30,8 @@ public sealed class Animator : Component
     private string? loadedName;
     private string? loadError;
     private bool[] triggers = Array.Empty<bool>();
+    // Some trigger may be set: while none is, a layer whose transitions all wait for one skips them.
+    private bool triggerPending;
     private float[] parameters = Array.Empty<float>();
     private LayerState[] layers = Array.Empty<LayerState>();
 
@@ -105,7 +107,11 @@ public sealed class Animator : Component
     public void SetTrigger(string name)
     {
         int i = TriggerIndex(name);
-        if (i >= 0) triggers[i] = true;
+        if (i >= 0)
+        {
+            triggers[i] = true;
+            triggerPending = true;
+        }
     }
 
     public void ResetTrigger(string name)
@@ -214,7 +220,7 @@ public sealed class Animator : Component
     private AnimatorController? TryGraph()
     {
         string name = controller ?? "";
-        if (graph is not null && string.Equals(name, loadedName, StringComparison.Ordinal)) return graph;
+        if (graph is not null && ((object)name == loadedName || string.Equals(name, loadedName, StringComparison.Ordinal))) return graph;
         if (loadError is not null && string.Equals(name, loadedName, StringComparison.Ordinal)) throw new AnimatorControllerException(loadError);
         loadedName = name;
         graph = null;
@@ -310,7 +316,7 @@ public sealed class Animator : Component
         {
             var def = g.Layers[i];
             ref var l = ref layers[i];
-            TakeTransition(def, ref l);
+            if (triggerPending || !def.OnlyTriggered) TakeTransition(def, ref l);
             l.Time += dt * StateSpeed(def.States[l.State]);
             if (l.FromState >= 0)
             {
@@ -319,6 +325,7 @@ public sealed class Animator : Component
                 if (l.FadeElapsed >= l.FadeDuration) l.FromState = -1;
             }
         }
+        if (triggerPending) triggerPending = Array.IndexOf(triggers, true) >= 0;
         if (!IsHeld(g))
         {
             heldApplied = false;

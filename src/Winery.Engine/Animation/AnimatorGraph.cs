@@ -6,7 +6,15 @@ internal sealed class AnimatorStateDef
     public required string Name { get; init; }
 
     /// <summary>The clip, or null for an empty state (the layer then drives nothing).</summary>
-    public AnimationClip? Clip { get; init; }
+    public AnimationClip? Clip
+    {
+        get;
+        init
+        {
+            field = value;
+            HoldsStill = value is null || value.IsConstant;
+        }
+    }
 
     public float Speed { get; init; } = 1f;
 
@@ -16,7 +24,7 @@ internal sealed class AnimatorStateDef
     public bool Loop { get; init; }
 
     /// <summary>Its pose does not move with time: no clip, or a clip of constant curves.</summary>
-    public bool HoldsStill => Clip is null || Clip.IsConstant;
+    public bool HoldsStill { get; private init; } = true;
 
     /// <summary>Seconds of one play: the clip's length, or 1 for an empty state so normalized time still moves.</summary>
     public float Length => Clip is null || Clip.Length <= 0f ? 1f : Clip.Length;
@@ -62,7 +70,18 @@ internal sealed class AnimatorLayerDef
 
     public required AnimatorStateDef[] States { get; init; }
 
-    public required AnimatorTransitionDef[] Transitions { get; init; }
+    public required AnimatorTransitionDef[] Transitions
+    {
+        get;
+        init
+        {
+            field = value;
+            OnlyTriggered = Array.TrueForAll(value, t => t.Trigger >= 0);
+        }
+    }
+
+    /// <summary>Every transition waits for a trigger: while none is set, none can fire.</summary>
+    public bool OnlyTriggered { get; private init; } = true;
 
     public int IndexOfState(string name)
     {

@@ -34,7 +34,11 @@ public abstract class Component : EngineObject
     internal long order;
     internal ComponentTraits traits = null!;
 
-    public SceneObject SceneObject => (object?)sceneObject is not null ? sceneObject : throw new InvalidOperationException("The component is not attached to a scene object.");
+    public SceneObject SceneObject => (object?)sceneObject is not null ? sceneObject : NotAttached();
+
+    // Out of line, so that the getter above stays small enough to inline.
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    private static SceneObject NotAttached() => throw new InvalidOperationException("The component is not attached to a scene object.");
 
     public Transform Transform => SceneObject.Transform;
 

@@ -29,6 +29,8 @@ public abstract class EngineObject
     /// <summary>The same instance, destroyed or not: for the engine's own bookkeeping, where identity is what counts.</summary>
     internal static bool SameInstance(EngineObject? a, EngineObject? b) => ReferenceEquals((object?)a, (object?)b);
 
+    // Inlined, so that the common `x == null` folds to a null and a flag test in the caller.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool operator ==(EngineObject? a, EngineObject? b)
     {
         bool aGone = (object?)a is null || a.IsDestroyed;
@@ -37,8 +39,10 @@ public abstract class EngineObject
         return SameInstance(a, b);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool operator !=(EngineObject? a, EngineObject? b) => !(a == b);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static implicit operator bool(EngineObject? obj) => (object?)obj is not null && !obj.IsDestroyed;
 
     // Identity equality for collections; the null-likeness of destroyed objects is an operator rule only.

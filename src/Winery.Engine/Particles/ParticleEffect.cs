@@ -184,6 +184,9 @@ public sealed class ParticleEffect : Component
     private void Age(float dt)
     {
         var fall = new Vector3(0f, -gravity * dt, 0f);
+        // The colour by age, all four channels at once: start + (end - start) * share, as Color.Lerp.
+        var start = new Vector4(startColor.R, startColor.G, startColor.B, startColor.A);
+        var change = new Vector4(endColor.R, endColor.G, endColor.B, endColor.A) - start;
         for (int i = count - 1; i >= 0; i--)
         {
             ref var p = ref particles[i];
@@ -195,7 +198,8 @@ public sealed class ParticleEffect : Component
             }
             p.Velocity += fall;
             p.Position += p.Velocity * dt;
-            p.Color = Color.Lerp(startColor, endColor, p.Age / p.Lifetime);
+            var c = start + change * (p.Age / p.Lifetime);
+            p.Color = new Color(c.X, c.Y, c.Z, c.W);
         }
     }
 
