@@ -74,6 +74,8 @@ internal static partial class WindowBench
             }
             var over = RunOver().Match(line);
             if (over.Success) fps = over.Groups[1].Value + " fps";
+            var seen = InView().Match(line);
+            if (seen.Success) fps += $", {seen.Groups[1].Value} things drawn a frame and {seen.Groups[2].Value} out of view";
         }
         process.WaitForExit();
         return (fromMain, fromStart, fps);
@@ -84,4 +86,7 @@ internal static partial class WindowBench
 
     [GeneratedRegex(@"([\d.]+) fps and")]
     private static partial Regex RunOver();
+
+    [GeneratedRegex(@"things drawn per frame (\d+), out of view (\d+)")]
+    private static partial Regex InView();
 }

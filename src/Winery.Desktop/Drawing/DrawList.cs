@@ -160,8 +160,8 @@ internal sealed partial class DrawList
         }
 
         var effects = runtime.Animation.ParticleEffects;
-        // Particles stay at full detail: they are few, and a speck a pixel across is all outline.
-        var sphereBatch = batches[BatchOf((int)PrimitiveMesh.Sphere, ProceduralTexture.None)];
+        // Particles take the detail their size on screen calls for, as every round shape does: a
+        // view of the whole of a large plant shows hundreds of specks a pixel or two across.
         for (int e = 0; e < effects.Count; e++)
         {
             var effect = effects[e];
@@ -173,13 +173,15 @@ internal sealed partial class DrawList
                 // Fading out reads as shrinking: the lit pass is opaque.
                 float size = particle.Size * Math.Clamp(particle.Color.A, 0f, 1f);
                 if (!(size > 0.001f)) continue;
-                if (!view.Overlaps(particle.Position, new Vector3(size * 0.5f)))
+                var pose = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(particle.Position);
+                var detail = screen.For(PrimitiveMesh.Sphere, pose);
+                float reach = PrimitiveMeshBuilder.KeepsArea(detail) ? PrimitiveMeshBuilder.MostReach : 1f;
+                if (!view.Overlaps(particle.Position, new Vector3(size * 0.5f * reach)))
                 {
                     culled++;
                     continue;
                 }
-                var pose = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(particle.Position);
-                sphereBatch.Add(InstancePacking.Pack(pose, particle.Color, Vector2.Zero, Vector2.One, castsShadow: false));
+                batches[BatchOf((int)PrimitiveMesh.Sphere, ProceduralTexture.None, detail)].Add(InstancePacking.Pack(pose, particle.Color, Vector2.Zero, Vector2.One, castsShadow: false));
                 count++;
             }
         }

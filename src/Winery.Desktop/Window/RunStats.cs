@@ -6,7 +6,7 @@ namespace Winery.Desktop.Window;
 /// <summary>
 /// How a window run went, for the log's last line and the benchmark that reads it: frames per
 /// second and the managed memory allocated per frame once the first frames (loading, pools
-/// filling) are over, both split by the parts of the frame.
+/// filling) are over, both split by the parts of the frame, and how much of the scene was in view.
 /// </summary>
 internal sealed class RunStats
 {
@@ -28,6 +28,7 @@ internal sealed class RunStats
     private long warmStart = -1, lastStart = -1;
     private long warmBytes;
     private int warmFrames;
+    private long drawn, outOfView;
 
     public void FrameStarted(long timestamp)
     {
@@ -60,9 +61,17 @@ internal sealed class RunStats
         phaseStartBytes = bytes;
     }
 
-    private double PhaseMs(Phase phase) => warmFrames > 0 ? phaseTicks[(int)phase] * 1000.0 / Stopwatch.Frequency / (warmFrames + 1) : 0;
+    /// <summary>What the frame's scene drawing sent and left out as out of view; counts once the warm-up is over.</summary>
+    public void Drew(int instances, int culled)
+    {
+        if (warmStart < 0) return;
+        drawn += instances;
+        outOfView += culled;
+    }
 
-    private double PhaseBytes(Phase phase) => warmFrames > 0 ? (double)phaseBytes[(int)phase] / (warmFrames + 1) : 0;
+    private double PhaseMs(Phase phase) => warmFrames > 0 ? phaseTicks[(int)phase] * 1000.0 / Stopwatch.Frequency / warmFrames : 0;
+
+    private double PhaseBytes(Phase phase) => warmFrames > 0 ? (double)phaseBytes[(int)phase] / warmFrames : 0;
 
     /// <summary>Frames per second after the warm-up, or null when the run was too short to tell.</summary>
     public double? SteadyFps => warmFrames > 0 ? warmFrames / ((double)(lastStart - warmStart) / Stopwatch.Frequency) : null;
@@ -70,6 +79,6 @@ internal sealed class RunStats
     public double? SteadyBytesPerFrame => warmFrames > 0 ? (double)(GC.GetAllocatedBytesForCurrentThread() - warmBytes) / warmFrames : null;
 
     public string Summary() => SteadyFps is { } fps && SteadyBytesPerFrame is { } bytes
-        ? string.Create(CultureInfo.InvariantCulture, $"Window run over: {frames - 1} frames; after the first {WarmupFrames}, {fps:0.0} fps and {bytes:0} bytes allocated per frame (ms per frame: step {PhaseMs(Phase.Step):0.0}, scene {PhaseMs(Phase.Scene):0.0}, UI {PhaseMs(Phase.Ui):0.0}, present {PhaseMs(Phase.Present):0.0}; bytes per frame: step {PhaseBytes(Phase.Step):0}, scene {PhaseBytes(Phase.Scene):0}, UI {PhaseBytes(Phase.Ui):0}, present {PhaseBytes(Phase.Present):0}).")
+        ? string.Create(CultureInfo.InvariantCulture, $"Window run over: {frames - 1} frames; after the first {WarmupFrames}, {fps:0.0} fps and {bytes:0} bytes allocated per frame (ms per frame: step {PhaseMs(Phase.Step):0.0}, scene {PhaseMs(Phase.Scene):0.0}, UI {PhaseMs(Phase.Ui):0.0}, present {PhaseMs(Phase.Present):0.0}; bytes per frame: step {PhaseBytes(Phase.Step):0}, scene {PhaseBytes(Phase.Scene):0}, UI {PhaseBytes(Phase.Ui):0}, present {PhaseBytes(Phase.Present):0}; things drawn per frame {(double)drawn / warmFrames:0}, out of view {(double)outOfView / warmFrames:0}).")
         : $"Window run over: {frames - 1} frames.";
 }

@@ -258,6 +258,39 @@ public sealed class DrawListTests
         Assert.Equal((0, 0), (wood.Count, wood.Casters));
     }
 
+    /// <summary>Specks far off are drawn from a coarser sphere, as small round things are; a close burst keeps the full one.</summary>
+    [Fact]
+    public void Particles_small_on_screen_are_drawn_coarser()
+    {
+        var rt = new Runtime(new RuntimeOptions { RethrowFailures = true });
+        ParticleEffect Burst(Vector3 at, float size)
+        {
+            var o = rt.CreateObject("Burst");
+            o.Transform.LocalPosition = at;
+            var fx = o.AddComponent<ParticleEffect>();
+            fx.burstCount = 12;
+            fx.startLifetime = 5f;
+            fx.startSize = size;
+            fx.startSpeed = 0f;
+            return fx;
+        }
+        // The view shows 10 m in 720 pixels: 3 cm specks are two pixels across, 3 m puffs over 200.
+        var specks = Burst(new Vector3(-3, 1, 0), 0.03f);
+        var puffs = Burst(new Vector3(3, 1, 0), 3f);
+        rt.Run(3);
+        var view = Above.WithPose(new Vector3(0, 20, 0), Above.Rotation);
+        var worldToClip = view.ViewMatrix * view.ProjectionMatrix;
+        var list = new DrawList();
+        list.Collect(rt, ViewVolume.Of(worldToClip), ScreenDetail.Of(worldToClip, view.ScreenWidth, view.ScreenHeight));
+
+        var full = list[DrawList.BatchOf((int)PrimitiveMesh.Sphere, ProceduralTexture.None)];
+        var tiny = list[DrawList.BatchOf((int)PrimitiveMesh.Sphere, ProceduralTexture.None, MeshDetail.Tiny)];
+        Assert.True(specks.ParticleCount > 0 && puffs.ParticleCount > 0, "the effects emitted nothing");
+        Assert.Equal((specks.ParticleCount, 0), (tiny.Count, tiny.Casters));
+        Assert.Equal(puffs.ParticleCount, full.Count);
+        Assert.Equal(specks.ParticleCount + puffs.ParticleCount, list.Instances);
+    }
+
     [Fact]
     public void Particles_out_of_view_are_not_drawn()
     {
