@@ -524,8 +524,10 @@ public sealed class Animator : Component
                 ref var last = ref applied[p];
                 if (euler != last.Euler || t.LocalRotation != last.Written)
                 {
-                    t.SetLocalRotationUnit(Rotation(ref last, euler));
-                    last.Written = t.LocalRotation;
+                    var q = Rotation(ref last, euler);
+                    t.SetLocalRotationUnit(q);
+                    // Kept as given: what the target holds now.
+                    last.Written = q;
                 }
             }
             if ((groups & PoseSlot.DrivesScale) != 0)
