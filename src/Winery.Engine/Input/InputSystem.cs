@@ -54,6 +54,13 @@ public sealed class InputSystem
 
     public Vector2 MousePosition { get; private set; }
 
+    /// <summary>
+    /// Whether any host has told the runtime where a pointer is (<see cref="Submit"/>). A runtime
+    /// nothing feeds (a headless run without an input script, a benchmark) has no mouse at all, so
+    /// its <see cref="MousePosition"/> points at nothing and nothing is under it.
+    /// </summary>
+    public bool HasPointer { get; private set; }
+
     /// <summary>The wheel's turn this frame, in notches, in Y (X stays 0: no sideways wheels).</summary>
     public Vector2 MouseScrollDelta { get; private set; }
 
@@ -88,6 +95,7 @@ public sealed class InputSystem
     {
         ArgumentNullException.ThrowIfNull(snapshot);
         pending.CopyFrom(snapshot);
+        HasPointer = true;
         pendingWheel += snapshot.WheelDelta;
         pendingKeys |= snapshot.KeysPressed;
     }

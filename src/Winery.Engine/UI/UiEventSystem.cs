@@ -66,7 +66,10 @@ public sealed class UiEventSystem : Component, IUiHitTester
         var input = Runtime.Input;
         if (input.TouchCount == 0)
         {
-            ProcessPointer(new UiPointer(input.MousePosition, false, false, false));
+            var mouse = new UiPointer(input.MousePosition, false, false, false);
+            // With no mouse at all, no button is under it: the UI need not be searched.
+            if (input.HasPointer) ProcessPointer(mouse);
+            else PointerOver(mouse, null);
             return;
         }
         var touch = input.GetTouch(0);
@@ -76,9 +79,11 @@ public sealed class UiEventSystem : Component, IUiHitTester
     }
 
     /// <summary>One frame of pointer: hover, press, and a click on release over the pressed button.</summary>
-    public void ProcessPointer(UiPointer pointer)
+    public void ProcessPointer(UiPointer pointer) => PointerOver(pointer, ButtonAt(pointer.Position));
+
+    /// <summary>As <see cref="ProcessPointer"/>, with the button under the pointer already known.</summary>
+    private void PointerOver(UiPointer pointer, UiButton? over)
     {
-        var over = ButtonAt(pointer.Position);
         // Neither held nor released: the release was lost (focus went elsewhere); drop the press unclicked.
         if (!pointer.Down && !pointer.Held && !pointer.Up && pressedButton != null)
         {

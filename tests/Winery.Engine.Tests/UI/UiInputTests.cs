@@ -30,4 +30,25 @@ public class UiInputTests
         Assert.True(rt.Input.IsOverUi(new Vector2(150, 130)));
         Assert.False(rt.Input.IsOverUi(new Vector2(500, 500)));
     }
+
+    /// <summary>A runtime no host feeds has no mouse: a button where the mouse would be is not hovered until a snapshot puts one there.</summary>
+    [Fact]
+    public void Without_a_mouse_nothing_is_hovered_and_a_snapshot_brings_one()
+    {
+        var rt = UiFixture.NewRuntime();
+        var canvas = UiFixture.AddCanvas(rt);
+        canvas.SceneObject.AddComponent<UiRaycaster>();
+        var events = rt.CreateObject("events").AddComponent<UiEventSystem>();
+        // Over the origin, where the mouse's position starts.
+        var button = UiFixture.AddImage(canvas, "corner", 0, 0, 200, 80).SceneObject.AddComponent<UiButton>();
+
+        rt.Step(1f / 60f);
+        Assert.False(rt.Input.HasPointer);
+        Assert.Null(events.HoveredButton);
+
+        rt.Input.Submit(new InputSnapshot { MousePosition = new Vector2(20, 20) });
+        rt.Step(1f / 60f);
+        Assert.True(rt.Input.HasPointer);
+        Assert.Same(button, events.HoveredButton);
+    }
 }
