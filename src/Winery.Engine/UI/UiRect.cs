@@ -34,6 +34,9 @@ public sealed class UiRect : Component
 
     [SceneField] public Vector2 sizeDelta = new(100f, 100f);
 
+    // The rect on the parent object, as last found (see ParentRect).
+    private UiRect? keptParentRect;
+
     /// <summary>The canvas whose layout this element follows (the root of its rect chain), or null.</summary>
     public Canvas? Canvas => Frame().Canvas;
 
@@ -83,14 +86,23 @@ public sealed class UiRect : Component
         get
         {
             // The size alone, as Frame works it out, without the placement it does not need.
-            var parentTransform = Transform.Parent;
-            if (parentTransform != null)
-            {
-                var parentRect = parentTransform.SceneObject.GetComponent<UiRect>();
-                if (parentRect != null) return SizeIn(parentRect.Size);
-            }
+            var parentRect = ParentRect();
+            if (parentRect != null) return SizeIn(parentRect.Size);
             return Frame().Size;
         }
+    }
+
+    /// <summary>
+    /// The rect on the parent object, as GetComponent finds it. Once found it is kept while the
+    /// parent stays and the rect lives: components join an object at the end, so the first live
+    /// rect stays the first, and layouts ask for it every frame.
+    /// </summary>
+    private UiRect? ParentRect()
+    {
+        var parentTransform = Transform.Parent;
+        if (parentTransform == null) return null;
+        if (keptParentRect != null && SameInstance(keptParentRect.Transform, parentTransform)) return keptParentRect;
+        return keptParentRect = parentTransform.SceneObject.GetComponent<UiRect>();
     }
 
     private Vector2 SizeIn(Vector2 parentSize) => parentSize * anchorMax - parentSize * anchorMin + sizeDelta;
@@ -123,12 +135,8 @@ public sealed class UiRect : Component
     private UiFrame ParentFrame(out bool isCanvasRoot)
     {
         isCanvasRoot = false;
-        var parentTransform = Transform.Parent;
-        if (parentTransform != null)
-        {
-            var parentRect = parentTransform.SceneObject.GetComponent<UiRect>();
-            if (parentRect != null) return parentRect.Frame();
-        }
+        var parentRect = ParentRect();
+        if (parentRect != null) return parentRect.Frame();
 
         var own = GetComponent<Canvas>();
         if (own != null)

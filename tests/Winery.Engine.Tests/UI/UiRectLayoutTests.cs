@@ -35,6 +35,28 @@ public class UiRectLayoutTests
         Assert.Equal(expected, rect.ScreenRect);
     }
 
+    /// <summary>A stretched element takes its size from the rect on its parent: after a move to another parent, and after that parent's rect is replaced.</summary>
+    [Fact]
+    public void An_element_follows_the_rect_of_the_parent_it_has_now()
+    {
+        var rt = NewRuntime(800, 600);
+        var canvas = AddCanvas(rt);
+        var a = AddRect(canvas, "a", V(0.5f, 0.5f), V(0.5f, 0.5f), V(0, 0), V(200, 100));
+        var b = AddRect(canvas, "b", V(0.5f, 0.5f), V(0.5f, 0.5f), V(0, 0), V(300, 50));
+        var child = AddRect(a, "child", V(0, 0), V(1, 1), V(0.5f, 0.5f), V(0, 0), V(0, 0));
+        Assert.Equal(V(200, 100), child.Size);
+
+        child.Transform.SetParent(b.Transform, keepWorldPose: false);
+        Assert.Equal(V(300, 50), child.Size);
+
+        rt.Destroy(b);
+        rt.Step(1f / 60f);
+        var replaced = b.SceneObject.AddComponent<UiRect>();
+        replaced.sizeDelta = V(120, 60);
+        Assert.Equal(V(120, 60), child.Size);
+        Assert.Equal(new PixelRect(340, 270, 120, 60), child.ScreenRect);
+    }
+
     [Fact]
     public void Stretched_anchors_follow_the_screen_and_size_delta_insets_the_edges()
     {
