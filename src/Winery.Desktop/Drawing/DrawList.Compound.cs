@@ -51,7 +51,7 @@ internal sealed partial class DrawList
             var pose = CompoundRenderer.PartToWorld(part, world);
             var detail = screen.For(part.Mesh, pose);
             var box = PartBox(part.Mesh, pose);
-            var b = PrimitiveMeshBuilder.KeepsArea(detail) ? Bounds.FromCenterExtents(box.Center, box.Extents * PrimitiveMeshBuilder.MostReach) : box;
+            var b = Widened(box, detail);
             bool seen = view.Overlaps(b);
             bool casts = box.Max.Y > floorY + CastHeight;
             bool shadowSeen = casts && view.Overlaps(ShadowOf(b, floorY));

@@ -125,8 +125,7 @@ internal sealed partial class DrawList
             var materials = r.SharedMaterials;
             var pose = r.Transform.LocalToWorld;
             var detail = screen.For(r.mesh, pose);
-            // A coarser round shape is widened to keep its area and reaches a little past its box.
-            var b = PrimitiveMeshBuilder.KeepsArea(detail) ? Bounds.FromCenterExtents(boxes[i].Center, boxes[i].Extents * PrimitiveMeshBuilder.MostReach) : boxes[i];
+            var b = Widened(boxes[i], detail);
             // The top face stands a hair above the shape's box; in view on its own, it keeps the shape.
             bool seen = view.Overlaps(b) || (materials.Count > 1 && view.Overlaps(PrimitiveMeshes.Transform(TopFaceBox, pose)));
             bool casts = boxes[i].Max.Y > floorY + CastHeight;
@@ -175,8 +174,7 @@ internal sealed partial class DrawList
                 if (!(size > 0.001f)) continue;
                 var pose = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(particle.Position);
                 var detail = screen.For(PrimitiveMesh.Sphere, pose);
-                float reach = PrimitiveMeshBuilder.KeepsArea(detail) ? PrimitiveMeshBuilder.MostReach : 1f;
-                if (!view.Overlaps(particle.Position, new Vector3(size * 0.5f * reach)))
+                if (!view.Overlaps(particle.Position, new Vector3(size * 0.5f * ReachOf(detail))))
                 {
                     culled++;
                     continue;
@@ -189,6 +187,13 @@ internal sealed partial class DrawList
         Instances = count;
         Culled = culled;
     }
+
+    /// <summary>How far past its box a shape drawn at <paramref name="detail"/> reaches: a coarser round shape is widened to keep its area.</summary>
+    private static float ReachOf(MeshDetail detail) => PrimitiveMeshBuilder.KeepsArea(detail) ? PrimitiveMeshBuilder.MostReach : 1f;
+
+    /// <summary><paramref name="box"/>, widened as far as a shape drawn at <paramref name="detail"/> reaches past it.</summary>
+    private static Bounds Widened(in Bounds box, MeshDetail detail) =>
+        PrimitiveMeshBuilder.KeepsArea(detail) ? Bounds.FromCenterExtents(box.Center, box.Extents * PrimitiveMeshBuilder.MostReach) : box;
 
     /// <summary>The world box around what a renderer draws.</summary>
     public static Bounds WorldBox(MeshRenderer r)
