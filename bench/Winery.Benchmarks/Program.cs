@@ -4,7 +4,7 @@ using Winery.Benchmarks.Plant;
 namespace Winery.Benchmarks;
 
 /// <summary>
-/// <c>-- plant [frames]</c> prints the plant's figures in a few seconds (<see cref="QuickPlantReport"/>);
+/// <c>-- plant [frames] [rounds]</c> prints the plant's figures in a few seconds (<see cref="QuickPlantReport"/>);
 /// <c>-- profile [scene] [frames]</c> the time and bytes of each step of the frame;
 /// <c>-- window [--scene FILE] [--frames N]</c> the real program's first-frame time and frame rate in a window (<see cref="WindowBench"/>);
 /// anything else goes to BenchmarkDotNet (<c>-- --filter '*'</c> runs every benchmark).
@@ -18,7 +18,8 @@ public static class Program
         if (args.Length > 0 && args[0] == "plant")
         {
             int frames = args.Length > 1 && int.TryParse(args[1], out int n) && n > 0 ? n : QuickPlantReport.DefaultFrames;
-            QuickPlantReport.Run(Console.Out, frames);
+            int rounds = args.Length > 2 && int.TryParse(args[2], out int r) && r > 0 ? r : QuickPlantReport.DefaultRounds;
+            QuickPlantReport.Run(Console.Out, frames, rounds);
             return 0;
         }
         if (args.Length > 0 && args[0] == "profile")

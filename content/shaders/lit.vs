@@ -13,6 +13,10 @@ in mat4 instanceTransform;
 uniform mat4 viewProj;
 uniform vec3 lightDir;
 uniform float floorY;
+#ifdef SHADOW_PASS
+// Above the floor, where the shadows lie: above anything drawn flat on it.
+uniform float shadowHeight;
+#endif
 
 #ifndef SHADOW_PASS
 out vec3 fragNormal;
@@ -35,7 +39,7 @@ void main()
     // Slide the point along the sun's rays down onto the floor.
     float h = max(world.y - floorY, 0.0);
     world.xyz -= lightDir * (h / lightDir.y);
-    world.y = floorY + 0.01;
+    world.y = floorY + shadowHeight;
     gl_Position = viewProj * world;
 #else
     float c = packedColor < 0.0 ? -packedColor - 1.0 : packedColor;

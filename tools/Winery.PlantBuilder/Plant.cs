@@ -131,8 +131,10 @@ internal static class Plant
         var floor = root.Child("Floor");
         floor.With("NavMeshFloor", ("size", new Vector2(Width, Depth)));
         floor.Box("Concrete", V(0, -0.1f, 0), V(Width, 0.2f, Depth), Palette.Floor);
-        floor.Box("AisleBack", V(0, 0.005f, AisleEdge + 0.3f), V(Width - 1f, 0.01f, 0.14f), Palette.Aisle);
-        floor.Box("AisleFront", V(0, 0.005f, -AisleEdge - 0.3f), V(Width - 1f, 0.01f, 0.14f), Palette.Aisle);
+        // Markings rise 8 mm, below the 1 cm above the floor that shadows are drawn at: a shadow
+        // falls on a marking instead of tying with it in depth, which flickers as the view moves.
+        floor.Box("AisleBack", V(0, 0.004f, AisleEdge + 0.3f), V(Width - 1f, 0.008f, 0.14f), Palette.Aisle);
+        floor.Box("AisleFront", V(0, 0.004f, -AisleEdge - 0.3f), V(Width - 1f, 0.008f, 0.14f), Palette.Aisle);
         // Striped bays where the vehicles park, at the gates they came in by.
         floor.Box("CarBay", V(-8.95f, 0.004f, FrontRow), V(Vehicles.CarLength + 0.6f, 0.008f, Vehicles.CarWidth + 0.5f), Palette.Aisle, "stripes");
         floor.Box("TruckBay", V(8.5f, 0.004f, BackRow), V(Vehicles.TruckLength + 0.6f, 0.008f, Vehicles.TruckWidth + 0.5f), Palette.Aisle, "stripes");

@@ -13,17 +13,45 @@ public static class QuickPlantReport
 {
     public const int DefaultFrames = 6000;
 
-    public static void Run(TextWriter output, int frames)
+    /// <summary>
+    /// Rounds of each scene's frames. Every round times the same frames of the same seed in a
+    /// runtime of its own, the scenes taking turns, and the round with the middle median is the one
+    /// reported: a busy spell of the machine's other work, which only ever adds time, moves one
+    /// round and not the figure.
+    /// </summary>
+    public const int DefaultRounds = 5;
+
+    public static void Run(TextWriter output, int frames, int rounds = DefaultRounds)
     {
         output.WriteLine($"Machine: {Environment.ProcessorCount} cores, {RuntimeInformation.ProcessArchitecture}, {RuntimeInformation.OSDescription}, .NET {Environment.Version}");
-        output.WriteLine($"Frame step of 1/60 s, frames {PlantFrameHarness.WarmupFrames + 1} to {PlantFrameHarness.WarmupFrames + frames} of seed 1, after {PlantFrameHarness.JitWarmupTime.TotalSeconds:F0} s of a throw-away run to warm the JIT:");
-        var plant = PlantFrameHarness.Measure(PlantScenes.Plant, frames);
-        var x10 = PlantFrameHarness.Measure(PlantScenes.PlantX10, frames);
-        foreach (var s in new[] { plant, x10 })
+        output.WriteLine($"Frame step of 1/60 s, frames {PlantFrameHarness.WarmupFrames + 1} to {PlantFrameHarness.WarmupFrames + frames} of seed 1, after {PlantFrameHarness.JitWarmupTime.TotalSeconds:F0} s of a throw-away run to warm the JIT; " +
+            $"the middle of {rounds} rounds by median, the scenes taking turns:");
+        var scenes = new[] { PlantScenes.Plant, PlantScenes.PlantX10 };
+        var measured = new FrameStats[scenes.Length][];
+        for (int k = 0; k < scenes.Length; k++)
         {
+            PlantFrameHarness.WarmJit(scenes[k]);
+            measured[k] = new FrameStats[rounds];
+        }
+        for (int round = 0; round < rounds; round++)
+        {
+            for (int k = 0; k < scenes.Length; k++)
+            {
+                var run = PlantScenes.Load(scenes[k]);
+                run.Run(PlantFrameHarness.WarmupFrames, PlantFrameHarness.Step);
+                measured[k][round] = PlantFrameHarness.Measure(run, scenes[k], frames);
+            }
+        }
+        var middle = new FrameStats[scenes.Length];
+        for (int k = 0; k < scenes.Length; k++)
+        {
+            var byMedian = measured[k].OrderBy(r => r.MedianMicroseconds).ToArray();
+            var s = middle[k] = byMedian[byMedian.Length / 2];
             output.WriteLine($"  {s.Scene,-10} median {s.MedianMicroseconds,8:F1} us  p99 {s.P99Microseconds,8:F1} us  mean {s.MeanMicroseconds,8:F1} us  max {s.MaxMicroseconds,9:F1} us  " +
                 $"{s.FramesPerWallSecond,8:F0} frames/s  {s.BytesPerFrame,8:F1} B/frame (max {s.MaxBytesInAFrame} B, {s.FramesThatAllocated} frames allocated, {s.Collections} gen0 GCs)");
+            output.WriteLine($"  {"",-10} medians of the rounds: {string.Join(", ", measured[k].Select(r => r.MedianMicroseconds.ToString("F1", System.Globalization.CultureInfo.InvariantCulture)))} us");
         }
+        var (plant, x10) = (middle[0], middle[1]);
         output.WriteLine($"  ten-fold / plant: median {x10.MedianMicroseconds / plant.MedianMicroseconds:F2}x, mean {x10.MeanMicroseconds / plant.MeanMicroseconds:F2}x");
 
         var runtime = PlantScenes.Load(PlantScenes.Plant);

@@ -33,7 +33,7 @@ internal sealed partial class DrawList
     public const float CastHeight = 0.05f;
 
     /// <summary>More than the height above the floor that the lit shader draws shadows at.</summary>
-    private const float ShadowLift = 0.02f;
+    private const float ShadowLift = 2f * LitShader.ShadowHeight;
 
     private readonly InstanceBatch[] batches = new InstanceBatch[BatchCount];
 

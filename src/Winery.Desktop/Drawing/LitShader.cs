@@ -25,6 +25,12 @@ internal sealed unsafe class LitShader : IDisposable
     /// <summary>How much a floor shadow darkens what it falls on.</summary>
     public const float ShadowStrength = 0.32f;
 
+    /// <summary>
+    /// How far above the floor the floor shadows are drawn. What lies flat on the floor (a marking)
+    /// must stay below it, or the two tie in depth and flicker as the view moves.
+    /// </summary>
+    public const float ShadowHeight = 0.01f;
+
     // Each source is a couple of kilobytes; a file far larger is not a shader worth handing to the driver.
     private const int MaxSourceBytes = 1024 * 1024;
 
@@ -63,6 +69,7 @@ internal sealed unsafe class LitShader : IDisposable
         shadowFloorY = Raylib.GetShaderLocation(ShadowShader, "floorY");
         Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "lightDir"), TowardSun, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(ShadowShader, Raylib.GetShaderLocation(ShadowShader, "lightDir"), TowardSun, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(ShadowShader, Raylib.GetShaderLocation(ShadowShader, "shadowHeight"), ShadowHeight, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "sunColor"), SunColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "skyColor"), SkyColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "groundColor"), GroundColor, ShaderUniformDataType.Vec3);

@@ -16,8 +16,8 @@ namespace Winery.Desktop.Drawing;
 /// things hide and are hidden as before. The driver may round depth's last bit on the way (the
 /// copy turns the picture upside down between the window's rows and a target's, and goes through
 /// a shader to do it), which decides nothing but ties: surfaces that lie in one plane within a
-/// bit of depth, such as a floor marking as high as the floor shadows are drawn, already flicker
-/// between the two from one view to the next. Drawing the frame off screen instead would make
+/// bit of depth already flicker between the two from one view to the next (the plant's floor
+/// markings stay below the shadows' height for that reason). Drawing the frame off screen instead would make
 /// every pixel's edge and depth fall differently (rows run the other way there), so the layer
 /// stays with the window's own drawing and a frame whose camera has just moved is drawn exactly
 /// as without it.

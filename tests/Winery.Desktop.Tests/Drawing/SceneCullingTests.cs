@@ -35,6 +35,33 @@ public sealed class SceneCullingTests
         return view.WithPose(Vector3.Lerp(view.Position, target, share), view.Rotation);
     }
 
+    /// <summary>
+    /// A marking as high as the shadows ties with them in depth: which one shows a pixel then
+    /// turns on rounding, and shadows over it break into bright streaks that move with the view.
+    /// </summary>
+    [Theory]
+    [InlineData("plant.json")]
+    [InlineData("plant-x10.json")]
+    [InlineData("crowded.json")]
+    public void What_lies_flat_on_the_floor_stays_below_the_floor_shadows(string scene)
+    {
+        var rt = Load(scene);
+        var list = new DrawList();
+        list.Collect(rt);
+        int markings = 0;
+        foreach (var renderer in rt.Renderers.Renderers)
+        {
+            if (renderer is not MeshRenderer r || !r.IsVisible) continue;
+            var box = DrawList.WorldBox(r);
+            // The floor itself, and what stands on it rather than lying flat.
+            if (box.Max.Y <= list.FloorY || box.Size.Y > DrawList.FlatHeight || box.Max.Y > list.FloorY + DrawList.CastHeight) continue;
+            markings++;
+            Assert.True(box.Max.Y < list.FloorY + LitShader.ShadowHeight * 0.9f,
+                $"{r.Name} in {scene} rises {box.Max.Y - list.FloorY:F4} above the floor, as high as its shadows ({LitShader.ShadowHeight}).");
+        }
+        Assert.True(markings >= 4, $"{scene} has {markings} floor markings");
+    }
+
     [Theory]
     [InlineData("plant.json", 0f)]
     [InlineData("plant.json", 0.6f)]
@@ -100,7 +127,7 @@ public sealed class SceneCullingTests
         {
             float h = MathF.Max(p.Y - floorY, 0f);
             var q = p - sun * (h / sun.Y);
-            yield return new Vector3(q.X, floorY + 0.01f, q.Z);
+            yield return new Vector3(q.X, floorY + LitShader.ShadowHeight, q.Z);
         }
     }
 }
