@@ -23,8 +23,12 @@ namespace Winery.Desktop.Drawing;
 /// </summary>
 internal sealed class Stillness
 {
+    /// <summary>Every this many frames, the renderers destroyed since are let go.</summary>
+    internal const int SweepEvery = 600;
+
     private readonly Dictionary<Renderer, Mark> marks = new(ReferenceEqualityComparer.Instance);
     private Runtime? runtime;
+    private int framesToSweep;
 
     /// <summary>Renderers that may still be still: those not seen to change yet.</summary>
     public int Count => marks.Count;
@@ -35,8 +39,13 @@ internal sealed class Stillness
     /// </summary>
     public void Begin(Runtime of)
     {
-        if (ReferenceEquals(of, runtime)) return;
+        if (ReferenceEquals(of, runtime))
+        {
+            if (--framesToSweep <= 0) Sweep();
+            return;
+        }
         runtime = of;
+        framesToSweep = SweepEvery;
         marks.Clear();
         var renderers = of.Renderers.Renderers;
         for (int i = 0; i < renderers.Count; i++)
@@ -60,6 +69,18 @@ internal sealed class Stillness
         if (mark.Batch == batch && Same(mark.Packed, packed) && Same(mark.Top, top)) return true;
         marks.Remove(r);
         return false;
+    }
+
+    /// <summary>
+    /// Lets go of the destroyed renderers: a thing there from the first frame and destroyed where
+    /// it stood (a crate of the first stock, taken from its shelf at once) is never seen to change,
+    /// and would otherwise be kept, its object and all, for as long as the runtime runs.
+    /// </summary>
+    private void Sweep()
+    {
+        framesToSweep = SweepEvery;
+        foreach (var r in marks.Keys)
+            if (r.IsDestroyed) marks.Remove(r);
     }
 
     private static bool Same(in Matrix4x4 a, in Matrix4x4 b) =>

@@ -129,4 +129,29 @@ public sealed class StillnessTests
         list.Collect(second);
         Assert.Equal(("-3 2", ""), (Parts(list, CrateBatch).Still, Parts(list, CrateBatch).Moving));
     }
+
+    [Fact]
+    public void A_still_renderer_destroyed_where_it_stood_is_let_go()
+    {
+        var list = new DrawList();
+        var (rt, gone, before) = DestroyACrateAfterTheFirstFrame(list);
+        for (int i = 0; i < Stillness.SweepEvery; i++) list.Collect(rt);
+
+        Assert.Equal(before - 1, list.StillRenderers);
+        Assert.Equal("-3", Parts(list, CrateBatch).Still);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.False(gone.IsAlive, "the destroyed crate is still kept");
+    }
+
+    // Apart, so that no local of the test itself keeps the crate.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static (Runtime Rt, WeakReference Gone, int StillBefore) DestroyACrateAfterTheFirstFrame(DrawList list)
+    {
+        var (rt, crate, _) = Room();
+        list.Collect(rt);
+        rt.Destroy(crate.SceneObject);
+        rt.Run(1);
+        return (rt, new WeakReference(crate), list.StillRenderers);
+    }
 }
