@@ -45,6 +45,18 @@ public class WidgetTests
     }
 
     [Fact]
+    public void Jumps_allocate_nothing()
+    {
+        // The vine machine's progress bar jumps to its new fill every frame of a run.
+        var (_, slider, image) = Slider();
+        slider.SetFill(0.1f, false);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) slider.SetFill(i / 100f, false);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0.99f, image.FillAmount);
+    }
+
+    [Fact]
     public void A_jump_during_a_glide_stops_the_glide()
     {
         var (rt, slider, image) = Slider();

@@ -30,6 +30,13 @@ public sealed class FillSlider : Component
             image.FillAmount = newFill;
             return;
         }
+        Glide(image, newFill);
+    }
+
+    // Apart from SetFill, which the progress bar calls every frame: the lambdas' captured image
+    // is an object made on entry to the method that holds them.
+    private void Glide(UiImage image, float newFill)
+    {
         float duration = updateFullDuration * MathF.Abs(newFill - image.FillAmount);
         updateFillTween = Runtime.Tweens.To(() => image.FillAmount, v => image.FillAmount = v, newFill, duration).SetTarget(image);
     }
