@@ -17,10 +17,10 @@ namespace Winery.Desktop.Drawing;
 /// copy turns the picture upside down between the window's rows and a target's, and goes through
 /// a shader to do it), which decides nothing but ties: surfaces that lie in one plane within a
 /// bit of depth already flicker between the two from one view to the next (the plant's floor
-/// markings stay below the shadows' height for that reason). Drawing the frame off screen instead would make
-/// every pixel's edge and depth fall differently (rows run the other way there), so the layer
-/// stays with the window's own drawing and a frame whose camera has just moved is drawn exactly
-/// as without it.
+/// markings stay below the shadows' height for that reason). Drawing the frame off screen
+/// instead would make every pixel's edge and depth fall differently (rows run the other way
+/// there), so the layer stays with the window's own drawing and a frame whose camera has just
+/// moved is drawn exactly as without it.
 /// </para>
 /// <para>
 /// Measured on Mesa's llvmpipe: once a copy has been made, frames drawn straight into the window
