@@ -75,7 +75,7 @@ internal static partial class WindowBench
             var over = RunOver().Match(line);
             if (over.Success) fps = over.Groups[1].Value + " fps";
             var seen = InView().Match(line);
-            if (seen.Success) fps += $", {seen.Groups[1].Value} things drawn a frame and {seen.Groups[2].Value} out of view";
+            if (seen.Success) fps += $", {seen.Groups[1].Value} things drawn a frame and {seen.Groups[2].Value} out of view, {seen.Groups[3].Value} triangles, the still picture put back in {seen.Groups[4].Value} % of frames";
         }
         process.WaitForExit();
         return (fromMain, fromStart, fps);
@@ -87,6 +87,6 @@ internal static partial class WindowBench
     [GeneratedRegex(@"([\d.]+) fps and")]
     private static partial Regex RunOver();
 
-    [GeneratedRegex(@"things drawn per frame (\d+), out of view (\d+)")]
+    [GeneratedRegex(@"things drawn per frame (\d+), out of view (\d+), triangles (\d+), the still things' picture put back in (\d+) %")]
     private static partial Regex InView();
 }

@@ -28,12 +28,13 @@ internal sealed partial class DrawList
     }
 
     /// <summary>
-    /// The parts of <paramref name="r"/> that the view sees, and those whose shadows fall in it.
-    /// A model wholly out of view, shadows and all, is passed over by its box without posing a part.
+    /// The parts of <paramref name="r"/> that the view sees, and those whose shadows fall in it;
+    /// whether every part drawn was still. A model wholly out of view, shadows and all, is passed
+    /// over by its box without posing a part.
     /// </summary>
-    private void CollectParts(CompoundRenderer r, int index, in ViewVolume view, in ScreenDetail screen, float floorY, ref int count, ref int culled)
+    private bool CollectParts(CompoundRenderer r, int index, in ViewVolume view, in ScreenDetail screen, float floorY, ref int count, ref int culled)
     {
-        if (!r.IsVisible) return;
+        if (!r.IsVisible) return false;
         var parts = r.PartSpan;
         // The box around every part, widened as the coarsest round shape reaches: it holds each
         // part's own box, widened or not, and so each part's shadow box as well.
@@ -41,10 +42,12 @@ internal sealed partial class DrawList
         if (!view.Overlaps(whole) && !view.Overlaps(ShadowOf(whole, floorY)))
         {
             culled += parts.Length;
-            return;
+            return false;
         }
         var world = r.Transform.LocalToWorld;
         bool lit = Highlight.Covers(r);
+        var track = stillness.For(r, parts.Length);
+        bool allStill = true, drawn = false;
         for (int i = 0; i < parts.Length; i++)
         {
             var part = parts[i];
@@ -59,14 +62,22 @@ internal sealed partial class DrawList
             if (!seen && !shadowSeen) continue;
             var m = r.MaterialOf(part);
             var color = m is null ? Color.White : m.color;
-            if (seen && lit) color = PointerHighlight.Brighten(color);
-            var batch = batches[BatchOf((int)part.Mesh, m is null ? ProceduralTexture.None : m.Texture, detail)];
-            var packed = InstancePacking.Pack(pose, color, m is null ? Vector2.Zero : m.textureOffset, m is null ? Vector2.One : m.textureScale, casts);
-            if (shadowSeen) batch.AddShadow(packed);
+            var texture = m is null ? ProceduralTexture.None : m.Texture;
+            var offset = m is null ? Vector2.Zero : m.textureOffset;
+            var tiling = m is null ? Vector2.One : m.textureScale;
+            var packed = InstancePacking.Pack(pose, color, offset, tiling, casts);
+            // Told by its looks before the highlight, which comes and goes with the pointer.
+            bool still = stillness.IsStill(track, i, BatchOf((int)part.Mesh, texture), packed, default);
+            allStill &= still;
+            drawn = true;
+            if (seen && lit) packed = InstancePacking.Pack(pose, PointerHighlight.Brighten(color), offset, tiling, casts);
+            var batch = batches[BatchOf((int)part.Mesh, texture, detail)];
+            if (shadowSeen) batch.AddShadow(packed, still);
             if (!seen) continue;
-            batch.Add(packed);
+            batch.Add(packed, still);
             count++;
         }
+        return drawn && allStill;
     }
 
     private static Bounds PartBox(PrimitiveMesh mesh, in Matrix4x4 pose) =>

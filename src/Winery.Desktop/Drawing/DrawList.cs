@@ -73,8 +73,11 @@ internal sealed partial class DrawList
     /// <summary>Instances left out of this frame's lit pass because the view does not see them.</summary>
     public int Culled { get; private set; }
 
-    /// <summary>Renderers that have not changed since the first frame drawn (see <see cref="Stillness"/>).</summary>
-    public int StillRenderers => stillness.Count;
+    /// <summary>Renderers drawn this frame with every piece still (see <see cref="Stillness"/>).</summary>
+    public int StillRenderers { get; private set; }
+
+    /// <summary>Renderers whose looks are followed from frame to frame for <see cref="StillRenderers"/>.</summary>
+    public int FollowedRenderers => stillness.Count;
 
     /// <summary>Everything visible, wherever it is: for callers without a camera.</summary>
     public void Collect(Runtime runtime) => Collect(runtime, ViewVolume.Everything);
@@ -117,10 +120,14 @@ internal sealed partial class DrawList
         }
         FloorY = floorY;
 
-        int count = 0, culled = 0;
+        int count = 0, culled = 0, stillRenderers = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
-            if (renderers[i] is CompoundRenderer parts) { CollectParts(parts, i, view, screen, floorY, ref count, ref culled); continue; }
+            if (renderers[i] is CompoundRenderer parts)
+            {
+                if (CollectParts(parts, i, view, screen, floorY, ref count, ref culled)) stillRenderers++;
+                continue;
+            }
             if (renderers[i] is not MeshRenderer r || !r.IsVisible) continue;
             var materials = r.SharedMaterials;
             var pose = r.Transform.LocalToWorld;
@@ -143,7 +150,8 @@ internal sealed partial class DrawList
             var top = materials.Count > 1 ? materials[1] : null;
             var topPacked = top is null ? default : InstancePacking.Pack(pose, top.color, top.textureOffset, top.textureScale, false);
             // Told by its looks before the highlight, which comes and goes with the pointer.
-            bool still = stillness.IsStill(r, BatchOf((int)r.mesh, texture), packed, topPacked);
+            bool still = stillness.IsStill(stillness.For(r, 1), 0, BatchOf((int)r.mesh, texture), packed, topPacked);
+            if (still) stillRenderers++;
             if (lit) packed = InstancePacking.Pack(pose, PointerHighlight.Brighten(color), offset, tiling, casts);
             if (shadowSeen) batch.AddShadow(packed, still);
             if (!seen) continue;
@@ -186,6 +194,7 @@ internal sealed partial class DrawList
         for (int i = 0; i < batches.Length; i++) batches[i].Seal();
         Instances = count;
         Culled = culled;
+        StillRenderers = stillRenderers;
     }
 
     /// <summary>How far past its box a shape drawn at <paramref name="detail"/> reaches: a coarser round shape is widened to keep its area.</summary>

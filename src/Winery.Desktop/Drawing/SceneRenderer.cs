@@ -110,8 +110,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public static void End3D() => Raylib.EndMode3D();
 
+    /// <summary>Triangles the last frame drew, lit and shadows, leaving out those of a kept picture put back.</summary>
+    public long Triangles { get; private set; }
+
     public void Draw(Runtime runtime, Camera camera)
     {
+        Triangles = 0;
         var view = camera.View;
         var worldToClip = view.ViewMatrix * view.ProjectionMatrix;
         list.Collect(runtime, ViewVolume.Of(worldToClip), ScreenDetail.Of(worldToClip, view.ScreenWidth, view.ScreenHeight));
@@ -155,7 +159,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             int first = still ? 0 : batch.StillCount, count = still ? batch.StillCount : batch.Count - batch.StillCount;
             if (count == 0) continue;
             shader.SetTexture(DrawList.TextureOf(i));
-            stream.Draw(meshes[DrawList.SlotOf(i), DrawList.DetailOf(i)], location, batch.Items, first, count);
+            ref var mesh = ref meshes[DrawList.SlotOf(i), DrawList.DetailOf(i)];
+            stream.Draw(mesh, location, batch.Items, first, count);
+            Triangles += (long)count * mesh.TriangleCount;
             DrawCalls++;
         }
         Rlgl.EnableColorBlend();
@@ -169,7 +175,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var batch = list[i];
             int first = still ? 0 : batch.StillCasters, count = still ? batch.StillCasters : batch.Casters - batch.StillCasters;
             if (count == 0) continue;
-            stream.Draw(meshes.Shadow(DrawList.SlotOf(i), DrawList.DetailOf(i)), location, batch.Shadows, first, count);
+            ref var shadow = ref meshes.Shadow(DrawList.SlotOf(i), DrawList.DetailOf(i));
+            stream.Draw(shadow, location, batch.Shadows, first, count);
+            Triangles += (long)count * shadow.TriangleCount;
             DrawCalls++;
         }
         Rlgl.DisableShader();

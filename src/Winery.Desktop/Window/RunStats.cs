@@ -28,7 +28,7 @@ internal sealed class RunStats
     private long warmStart = -1, lastStart = -1;
     private long warmBytes;
     private int warmFrames;
-    private long drawn, outOfView;
+    private long drawn, outOfView, trianglesDrawn, stillShown;
 
     public void FrameStarted(long timestamp)
     {
@@ -61,12 +61,17 @@ internal sealed class RunStats
         phaseStartBytes = bytes;
     }
 
-    /// <summary>What the frame's scene drawing sent and left out as out of view; counts once the warm-up is over.</summary>
-    public void Drew(int instances, int culled)
+    /// <summary>
+    /// What the frame's scene drawing sent and left out as out of view, the triangles it drew and
+    /// whether it put back the kept picture of the still things; counts once the warm-up is over.
+    /// </summary>
+    public void Drew(int instances, int culled, long triangles, bool showedStill)
     {
         if (warmStart < 0) return;
         drawn += instances;
         outOfView += culled;
+        trianglesDrawn += triangles;
+        if (showedStill) stillShown++;
     }
 
     private double PhaseMs(Phase phase) => warmFrames > 0 ? phaseTicks[(int)phase] * 1000.0 / Stopwatch.Frequency / warmFrames : 0;
@@ -79,6 +84,6 @@ internal sealed class RunStats
     public double? SteadyBytesPerFrame => warmFrames > 0 ? (double)(GC.GetAllocatedBytesForCurrentThread() - warmBytes) / warmFrames : null;
 
     public string Summary() => SteadyFps is { } fps && SteadyBytesPerFrame is { } bytes
-        ? string.Create(CultureInfo.InvariantCulture, $"Window run over: {frames - 1} frames; after the first {WarmupFrames}, {fps:0.0} fps and {bytes:0} bytes allocated per frame (ms per frame: step {PhaseMs(Phase.Step):0.0}, scene {PhaseMs(Phase.Scene):0.0}, UI {PhaseMs(Phase.Ui):0.0}, present {PhaseMs(Phase.Present):0.0}; bytes per frame: step {PhaseBytes(Phase.Step):0}, scene {PhaseBytes(Phase.Scene):0}, UI {PhaseBytes(Phase.Ui):0}, present {PhaseBytes(Phase.Present):0}; things drawn per frame {(double)drawn / warmFrames:0}, out of view {(double)outOfView / warmFrames:0}).")
+        ? string.Create(CultureInfo.InvariantCulture, $"Window run over: {frames - 1} frames; after the first {WarmupFrames}, {fps:0.0} fps and {bytes:0} bytes allocated per frame (ms per frame: step {PhaseMs(Phase.Step):0.0}, scene {PhaseMs(Phase.Scene):0.0}, UI {PhaseMs(Phase.Ui):0.0}, present {PhaseMs(Phase.Present):0.0}; bytes per frame: step {PhaseBytes(Phase.Step):0}, scene {PhaseBytes(Phase.Scene):0}, UI {PhaseBytes(Phase.Ui):0}, present {PhaseBytes(Phase.Present):0}; things drawn per frame {(double)drawn / warmFrames:0}, out of view {(double)outOfView / warmFrames:0}, triangles {(double)trianglesDrawn / warmFrames:0}, the still things' picture put back in {100.0 * stillShown / warmFrames:0} % of frames).")
         : $"Window run over: {frames - 1} frames.";
 }

@@ -308,7 +308,7 @@ internal static class WindowHost
             {
                 sceneRenderer.Highlight.Update(runtime, camera, runtime.Input.MousePosition);
                 sceneRenderer.Draw(runtime, camera);
-                stats.Drew(sceneRenderer.Instances, sceneRenderer.Culled);
+                stats.Drew(sceneRenderer.Instances, sceneRenderer.Culled, sceneRenderer.Triangles, sceneRenderer.ShowedStill);
             }
             stats.Mark(RunStats.Phase.Scene);
             ui.Draw(runtime, camera);

@@ -7,7 +7,8 @@ namespace Winery.Desktop.Tests.Drawing;
 
 /// <summary>
 /// Which instances a frame sorts into the still part of their batch, the part the kept picture of
-/// the scene stands for: only renderers there from the first frame that have drawn the same ever since.
+/// the scene stands for: those there from the first frame that have drawn the same ever since, and
+/// any other once it has drawn the same for a while.
 /// </summary>
 public sealed class StillnessTests
 {
@@ -45,7 +46,7 @@ public sealed class StillnessTests
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void A_renderer_that_changes_is_drawn_with_the_moving_things_from_then_on(string change)
+    public void A_renderer_that_changes_is_drawn_with_the_moving_things_until_it_settles(string change)
     {
         var (rt, crate, _) = Room();
         var list = new DrawList();
@@ -81,12 +82,15 @@ public sealed class StillnessTests
         Assert.Equal(("-3", "2"), (parts.Still, parts.Moving));
         Assert.Equal(("-3", "2"), (parts.StillShadows, parts.MovingShadows));
 
-        // Put back exactly as it was, it stays with the moving things: a thing that moved once moves again.
+        // Put back exactly as it was, it is a change again: it moves until it has held as long as anything made in play.
         crate.Transform.LocalPosition = was;
         crate.Material.color = Color.FromHex("#A0703C");
         crate.Material.textureOffset = Vector2.Zero;
-        list.Collect(rt);
+        for (int i = 0; i < Stillness.SettleFrames; i++) list.Collect(rt);
         Assert.Equal(("-3", "2"), (Parts(list, CrateBatch).Still, Parts(list, CrateBatch).Moving));
+        list.Collect(rt);
+        Assert.Equal(("-3 2", ""), (Parts(list, CrateBatch).Still, Parts(list, CrateBatch).Moving));
+        Assert.Equal("-3 2", Parts(list, CrateBatch).StillShadows);
     }
 
     [Fact]
@@ -103,16 +107,54 @@ public sealed class StillnessTests
     }
 
     [Fact]
-    public void What_is_made_after_the_first_frame_is_never_still()
+    public void What_is_made_after_the_first_frame_is_still_once_it_has_drawn_the_same_for_a_while()
     {
         var (rt, _, _) = Room();
         var list = new DrawList();
         list.Collect(rt);
-        Shape(rt, "New crate", new Vector3(5, 0.4f, 0), new Vector3(0.8f), new Material(Color.FromHex("#A0703C"), "wood"));
+        var made = Shape(rt, "New crate", new Vector3(5, 0.4f, 0), new Vector3(0.8f), new Material(Color.FromHex("#A0703C"), "wood"));
         rt.Run(1);
-        for (int i = 0; i < 3; i++) list.Collect(rt);
-        var parts = Parts(list, CrateBatch);
-        Assert.Equal(("-3 2", "5"), (parts.Still, parts.Moving));
+        for (int i = 0; i < Stillness.SettleFrames; i++) list.Collect(rt);
+        Assert.Equal(("-3 2", "5"), (Parts(list, CrateBatch).Still, Parts(list, CrateBatch).Moving));
+        list.Collect(rt);
+        Assert.Equal(("-3 2 5", ""), (Parts(list, CrateBatch).Still, Parts(list, CrateBatch).Moving));
+        Assert.Equal(4, list.StillRenderers); // the floor, the shelf and both crates
+
+        // A thing that keeps moving never settles.
+        for (int i = 0; i < 2 * Stillness.SettleFrames; i++)
+        {
+            made.Transform.LocalPosition += new Vector3(0, 0, 0.01f);
+            list.Collect(rt);
+        }
+        Assert.Equal(("-3 2", "5"), (Parts(list, CrateBatch).Still, Parts(list, CrateBatch).Moving));
+    }
+
+    [Fact]
+    public void Each_part_of_a_compound_renderer_is_still_on_its_own()
+    {
+        var (rt, _, _) = Room();
+        var o = rt.CreateObject("Crate of wine");
+        o.Transform.LocalPosition = new Vector3(6, 0.4f, 0);
+        var model = o.AddComponent<CompoundRenderer>();
+        model.SharedMaterials = new[] { new Material(Color.FromHex("#A0703C"), "wood") };
+        model.Parts = new[]
+        {
+            new MeshPart(PrimitiveMesh.Cube, Vector3.Zero, Quaternion.Identity, new Vector3(0.8f)),
+            new MeshPart(PrimitiveMesh.Cube, new Vector3(0, 0.5f, 0), Quaternion.Identity, new Vector3(0.4f)),
+        };
+        rt.Run(1);
+        var list = new DrawList();
+        list.Collect(rt);
+        Assert.Equal(("-3 2 6 6", ""), (Parts(list, CrateBatch).Still, Parts(list, CrateBatch).Moving));
+
+        // Moved, both parts draw with the moving things, and settle together.
+        o.Transform.LocalPosition += Vector3.UnitZ;
+        for (int i = 0; i <= Stillness.SettleFrames; i++)
+        {
+            list.Collect(rt);
+            if (i == 0) Assert.Equal(("-3 2", "6 6"), (Parts(list, CrateBatch).Still, Parts(list, CrateBatch).Moving));
+        }
+        Assert.Equal(("-3 2 6 6", ""), (Parts(list, CrateBatch).Still, Parts(list, CrateBatch).Moving));
     }
 
     [Fact]
@@ -137,7 +179,7 @@ public sealed class StillnessTests
         var (rt, gone, before) = DestroyACrateAfterTheFirstFrame(list);
         for (int i = 0; i < Stillness.SweepEvery; i++) list.Collect(rt);
 
-        Assert.Equal(before - 1, list.StillRenderers);
+        Assert.Equal(before - 1, list.FollowedRenderers);
         Assert.Equal("-3", Parts(list, CrateBatch).Still);
         GC.Collect();
         GC.WaitForPendingFinalizers();
@@ -152,6 +194,6 @@ public sealed class StillnessTests
         list.Collect(rt);
         rt.Destroy(crate.SceneObject);
         rt.Run(1);
-        return (rt, new WeakReference(crate), list.StillRenderers);
+        return (rt, new WeakReference(crate), list.FollowedRenderers);
     }
 }
