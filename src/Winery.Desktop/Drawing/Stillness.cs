@@ -64,10 +64,12 @@ internal sealed class Stillness
             Pieces = pieces;
             if (Since.Length < pieces)
             {
-                Batch = new int[pieces];
-                Packed = new Matrix4x4[pieces];
-                Top = new Matrix4x4[pieces];
-                Since = new long[pieces];
+                // Rounded up, so that a record handed on to the next new item mostly fits it as it is.
+                int room = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(pieces, 1));
+                Batch = new int[room];
+                Packed = new Matrix4x4[room];
+                Top = new Matrix4x4[room];
+                Since = new long[room];
             }
             Since.AsSpan(0, pieces).Fill(Unseen);
         }
