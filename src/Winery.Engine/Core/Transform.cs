@@ -392,10 +392,17 @@ public sealed class Transform : Component
         MarkDirty();
     }
 
+    // Most writes find the pose stale already (an animated part whose walker moved, a second write
+    // in one frame): the test is inlined into the setters and only a current pose pays for the call.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void MarkDirty()
     {
         // A dirty transform's subtree is dirty already (the flag only ever spreads downwards).
-        if ((flags & PoseFlags.WorldDirty) != 0) return;
+        if ((flags & PoseFlags.WorldDirty) == 0) MarkSubtreeDirty();
+    }
+
+    private void MarkSubtreeDirty()
+    {
         flags |= PoseFlags.WorldDirty;
         // Only a current pose counts its change: a stale one is stale already for whoever kept its
         // stamp, since the stamp is only handed out with the pose made current.

@@ -23,7 +23,7 @@ public sealed class PhysicsWorld
 
     // The broad phase: colliders sorted by the low end of their bounds along one axis, kept
     // from step to step so that re-sorting a mostly still scene is close to a single pass.
-    private Collider[] sorted = new Collider[64];
+    private ColliderRef[] sorted = new ColliderRef[64];
     private float[] keys = new float[64];
     private float[] maxKeys = new float[64];
     private Bounds[] boxes = new Bounds[64];
@@ -181,8 +181,8 @@ public sealed class PhysicsWorld
             Array.Sort(keys, sorted, 0, n);
             for (int i = 0; i < n; i++)
             {
-                boxes[i] = sorted[i].stepBounds;
-                triggers[i] = sorted[i].isTrigger;
+                boxes[i] = sorted[i].Collider.stepBounds;
+                triggers[i] = sorted[i].Collider.isTrigger;
             }
             sweepAxis = axis;
         }
@@ -226,8 +226,8 @@ public sealed class PhysicsWorld
             if (maxKeys[j] < low) continue;
             open[kept++] = j;
             if (!boxes[i].Intersects(boxes[j])) continue;
-            var c = sorted[i];
-            var o = sorted[j];
+            var c = sorted[i].Collider;
+            var o = sorted[j].Collider;
             if (EngineObject.SameInstance(c.SceneObject, o.SceneObject)) continue;
             if (!c.OverlapsShape(o)) continue;
             // Each pair comes up once in the pass: the later of the two to open meets the other.
@@ -254,7 +254,7 @@ public sealed class PhysicsWorld
             c.TouchingStep = stepNumber;
         }
         if (c.TouchingCount == c.Touching.Length) Array.Resize(ref c.Touching, c.Touching.Length * 2);
-        c.Touching[c.TouchingCount++] = other;
+        c.Touching[c.TouchingCount++] = new ColliderRef(other);
         pairCount++;
         if (!TouchedLastStep(c, other)) entered.Add(new ColliderPair(trigger, other));
     }
@@ -264,7 +264,7 @@ public sealed class PhysicsWorld
         if (c.TouchedStep != stepNumber - 1) return false;
         var last = c.Touched;
         for (int i = 0; i < c.TouchedCount; i++)
-            if (EngineObject.SameInstance(last[i], other)) return true;
+            if (EngineObject.SameInstance(last[i].Collider, other)) return true;
         return false;
     }
 
@@ -275,7 +275,7 @@ public sealed class PhysicsWorld
         int n = 0;
         for (int i = 0; i < sortedCount; i++)
         {
-            var c = sorted[i];
+            var c = sorted[i].Collider;
             if (!c.IsRegistered || c.IsDestroyed)
             {
                 c.inBroadPhase = false;
@@ -314,7 +314,7 @@ public sealed class PhysicsWorld
     {
         var b = c.SyncPose();
         c.stepBounds = b;
-        sorted[at] = c;
+        sorted[at] = new ColliderRef(c);
         boxes[at] = b;
         triggers[at] = c.isTrigger;
     }

@@ -8,10 +8,10 @@ namespace Winery.Engine.Physics;
 /// </summary>
 internal sealed class TriggerContacts
 {
-    public Collider?[] Touching = new Collider?[4];
+    public ColliderRef[] Touching = new ColliderRef[4];
     public int TouchingCount;
     public long TouchingStep = long.MinValue;
-    public Collider?[] Touched = new Collider?[4];
+    public ColliderRef[] Touched = new ColliderRef[4];
     public int TouchedCount;
     public long TouchedStep = long.MinValue;
 }

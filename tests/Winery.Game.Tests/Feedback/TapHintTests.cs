@@ -44,7 +44,7 @@ public class TapHintTests
         Assert.Equal(marked, m.Hint.Showing);
         Assert.Equal(marked, m.Icon.ActiveSelf);
         Assert.Equal(!marked, m.Badge.ActiveSelf);
-        Assert.Equal(marked ? 2 : 0, m.Runtime.Tweens.ActiveCount);
+        Assert.Equal(marked ? 1 : 0, m.Runtime.Tweens.ActiveCount);
     }
 
     [Fact]

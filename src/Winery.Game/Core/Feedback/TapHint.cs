@@ -28,8 +28,9 @@ public sealed class TapHint : Component
 
     private float restY;
     private Vector3 restScale;
-    private TweenHandle bob;
-    private TweenHandle pulse;
+    // One tween drives both the bob and the breath: they share their ease and their timing.
+    private TweenHandle breath;
+    private Action<float>? breathe;
     private Action<Equipment>? onUpgraded;
 
     /// <summary>Whether the machine is marked as tappable now.</summary>
@@ -40,6 +41,7 @@ public sealed class TapHint : Component
         restY = icon.Transform.LocalPosition.Y;
         restScale = icon.Transform.LocalScale;
         onUpgraded = OnUpgraded;
+        breathe = Breathe;
     }
 
     protected override void OnEnabled()
@@ -67,16 +69,25 @@ public sealed class TapHint : Component
             return;
         }
         icon.SetActive(true);
+        if (!breath.IsActive)
+            breath = Runtime.Tweens.To(breathe!, 0f, 1f, bobDuration).SetTarget(icon.Transform).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+    }
+
+    /// <summary>Poses the icon <paramref name="amount"/> of the way from rest to the top of its bob and breath.</summary>
+    private void Breathe(float amount)
+    {
         var t = icon.Transform;
-        if (!bob.IsActive) bob = t.TweenLocalMoveY(restY + bobHeight, bobDuration).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
-        if (!pulse.IsActive) pulse = t.TweenScale(restScale * pulseScale, bobDuration).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        var p = t.LocalPosition;
+        float topY = restY + bobHeight;
+        var topScale = restScale * pulseScale;
+        t.LocalPosition = new Vector3(p.X, restY + (topY - restY) * amount, p.Z);
+        t.LocalScale = restScale + (topScale - restScale) * amount;
     }
 
     /// <summary>Ends the icon's motion and puts it back at rest.</summary>
     private void StopMoving()
     {
-        bob.Kill();
-        pulse.Kill();
+        breath.Kill();
         // The icon goes with the machine when the scene is unloaded.
         if (icon == null) return;
         var t = icon.Transform;
