@@ -87,7 +87,10 @@ internal sealed class AnimationClip
             }
             else
             {
-                int lo = Search(times, time, first, last);
+                // Clips mostly have a handful of keys: walking them is cheaper than halving.
+                int lo = first;
+                if (last - first > 8) lo = Search(times, time, first, last);
+                else while (times[lo + 1] <= time) lo++;
                 int hi = lo + 1;
                 float t = (time - times[lo]) / (times[hi] - times[lo]);
                 v = values[lo] + (values[hi] - values[lo]) * t;

@@ -44,6 +44,10 @@ public sealed class Animator : Component
     private float[] pose = Array.Empty<float>();
     private float[] fadeFrom = Array.Empty<float>();
     private float[] fadeTo = Array.Empty<float>();
+    // The clip that alone wrote the pose over the rest pose (NoClip for an empty state), or null
+    // when the pose may hold anything else: what the next sampling of that clip can write over.
+    private AnimationClip? poseOverRestOf;
+    private static readonly AnimationClip NoClip = new("", 0f, false, Array.Empty<AnimationCurve>());
     // Per path, the Euler angles last turned into a rotation, their half-angle sines and cosines,
     // and the rotation the target kept of them.
     private AppliedRotation[] applied = Array.Empty<AppliedRotation>();
@@ -255,6 +259,7 @@ public sealed class Animator : Component
         fadeFrom = new float[rest.Length];
         fadeTo = new float[rest.Length];
         applied = new AppliedRotation[n];
+        poseOverRestOf = null;
         heldApplied = false;
         heldStates = new int[g.Layers.Length];
         heldStamps = new int[n];
@@ -343,7 +348,12 @@ public sealed class Animator : Component
     /// <summary>The layers sampled in order over the rest pose, each cross-fade blended.</summary>
     private void SamplePose(AnimatorController g)
     {
-        rest.AsSpan().CopyTo(pose);
+        // One layer playing one clip writes the same slots frame after frame, over a pose that is
+        // the rest pose everywhere else: only a change of clip, a cross-fade or a second layer
+        // needs the rest pose laid down again first.
+        AnimationClip? sole = layers.Length == 1 && layers[0].FromState < 0 ? g.Layers[0].States[layers[0].State].Clip ?? NoClip : null;
+        if (sole is null || !ReferenceEquals(sole, poseOverRestOf)) rest.AsSpan().CopyTo(pose);
+        poseOverRestOf = sole;
         for (int i = 0; i < layers.Length; i++)
         {
             var def = g.Layers[i];
@@ -488,9 +498,9 @@ public sealed class Animator : Component
     private static Quaternion Rotation(ref AppliedRotation last, Vector3 euler)
     {
         const float HalfRadian = MathUtil.Deg2Rad * 0.5f;
-        if (euler.X != last.Euler.X) (last.HalfSin.X, last.HalfCos.X) = MathF.SinCos(euler.X * HalfRadian);
-        if (euler.Y != last.Euler.Y) (last.HalfSin.Y, last.HalfCos.Y) = MathF.SinCos(euler.Y * HalfRadian);
-        if (euler.Z != last.Euler.Z) (last.HalfSin.Z, last.HalfCos.Z) = MathF.SinCos(euler.Z * HalfRadian);
+        if (euler.X != last.Euler.X) (last.HalfSin.X, last.HalfCos.X) = MathUtil.SinCosNearZero(euler.X * HalfRadian);
+        if (euler.Y != last.Euler.Y) (last.HalfSin.Y, last.HalfCos.Y) = MathUtil.SinCosNearZero(euler.Y * HalfRadian);
+        if (euler.Z != last.Euler.Z) (last.HalfSin.Z, last.HalfCos.Z) = MathUtil.SinCosNearZero(euler.Z * HalfRadian);
         last.Euler = euler;
         // Yaw about Y, then pitch about X, then roll about Z, as the game's Euler angles are built.
         float sp = last.HalfSin.X, cp = last.HalfCos.X;
@@ -525,7 +535,7 @@ public sealed class Animator : Component
                 if (euler != last.Euler || t.LocalRotation != last.Written)
                 {
                     var q = Rotation(ref last, euler);
-                    t.SetLocalRotationUnit(q);
+                    t.SetLocalRotationTurned(q);
                     // Kept as given: what the target holds now.
                     last.Written = q;
                 }

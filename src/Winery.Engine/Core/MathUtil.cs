@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Winery.Engine.Core;
 
@@ -10,6 +11,22 @@ public static class MathUtil
 {
     public const float Deg2Rad = MathF.PI / 180f;
     public const float Rad2Deg = 180f / MathF.PI;
+
+    /// <summary>
+    /// Sine and cosine of an angle within a quarter turn of zero (|radians| &lt;= pi/4), from the
+    /// short polynomials single-precision libraries use there: at most one float step from the true
+    /// values, and inlined, which the library's call is not. Outside that range, the library's.
+    /// For code that turns many things by small angles every frame (an animator's parts).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static (float Sin, float Cos) SinCosNearZero(float radians)
+    {
+        if (!(MathF.Abs(radians) <= MathF.PI / 4f)) return MathF.SinCos(radians);
+        float x = radians, z = x * x;
+        float sin = MathF.FusedMultiplyAdd(x * z, MathF.FusedMultiplyAdd(MathF.FusedMultiplyAdd(-1.9515295891e-4f, z, 8.3321608736e-3f), z, -1.6666654611e-1f), x);
+        float cos = MathF.FusedMultiplyAdd(z * z, MathF.FusedMultiplyAdd(MathF.FusedMultiplyAdd(2.443315711809948e-5f, z, -1.388731625493765e-3f), z, 4.166664568298827e-2f), MathF.FusedMultiplyAdd(-0.5f, z, 1f));
+        return (sin, cos);
+    }
 
     public static Quaternion Euler(float x, float y, float z) =>
         Quaternion.CreateFromYawPitchRoll(y * Deg2Rad, x * Deg2Rad, z * Deg2Rad);

@@ -84,6 +84,23 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>
+    /// Sets a local rotation of unit length that its writer knows to differ from the one it wrote
+    /// last (an animator's turned part): no comparison, and only an identity rotation asks whether
+    /// the local matrix now only moves.
+    /// </summary>
+    internal void SetLocalRotationTurned(Quaternion q)
+    {
+        localRotation = q;
+        if (q == Quaternion.Identity)
+        {
+            LocalChanged();
+            return;
+        }
+        flags &= ~PoseFlags.LocalIsShift;
+        MarkDirty();
+    }
+
     /// <summary>Sets a local rotation already of unit length (within rounding), skipping the normalisation.</summary>
     internal void SetLocalRotationUnit(Quaternion q)
     {

@@ -255,6 +255,34 @@ public class AnimatorTests
         Assert.True(MathUtil.Angle(Quaternion.Identity, f.LegL.LocalRotation) < 0.01f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Leaving_a_clip_puts_back_the_rest_of_what_only_it_drove(bool byPlay)
+    {
+        // Walking turns LegL about X; Idle drives only its height, so its turn goes back to rest.
+        using var f = new AnimatorFixture(("worker", AnimatorFixture.TwoStates()));
+        var rest = MathUtil.Euler(0f, 30f, 0f);
+        f.LegL.LocalRotation = rest;
+        var a = f.AddAnimator("worker");
+        a.Play("Walking");
+        f.Runtime.Run(5, Step);
+        Assert.True(MathUtil.Angle(rest, f.LegL.LocalRotation) > 10f);
+
+        if (byPlay) a.Play("Idle");
+        else a.SetTrigger("Idle");
+        f.Runtime.Step(Step);
+        Assert.True(a.IsInState("Idle"));
+        Assert.True(MathUtil.Angle(rest, f.LegL.LocalRotation) < 0.01f);
+        f.Runtime.Run(3, Step);
+        Assert.True(MathUtil.Angle(rest, f.LegL.LocalRotation) < 0.01f);
+
+        // And back: the clip's turn again, over the rest of the other axes.
+        a.Play("Walking", 0, 0.25f);
+        f.Runtime.Step(Step);
+        Assert.True(MathUtil.Angle(MathUtil.Euler(49.5f, 30f, 0f), f.LegL.LocalRotation) < 0.01f);
+    }
+
     [Fact]
     public void An_additive_curve_offsets_the_rest_pose()
     {
