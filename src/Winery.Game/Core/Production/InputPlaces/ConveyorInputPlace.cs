@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Core.Animations;
 using Core.Production.Items;
 using Utils.Extensions;
@@ -23,7 +24,6 @@ public sealed class ConveyorInputPlace : InputPlaceBase
     [SceneField(Required = true)] public ConveyorEquipmentAnimationPlayer animationPlayer = null!;
 
     private List<ItemHolderOnLine> itemHoldersOnLine = new();
-    private readonly List<ItemHolderOnLine> holdersSnapshot = new();
     private BezierPath? currentLinePath;
     // Per path of linePaths, the poses its holders were given at each step.
     private RidePoses[] ridePoses = Array.Empty<RidePoses>();
@@ -73,17 +73,17 @@ public sealed class ConveyorInputPlace : InputPlaceBase
     {
         TrySwitchConveyorAnimator();
 
-        // A holder delivered mid-walk leaves the list; walk a copy taken now.
-        holdersSnapshot.Clear();
-        holdersSnapshot.AddRange(itemHoldersOnLine);
         float step = itemMovementSpeedOnLine * Time.DeltaTime;
         var path = currentLinePath;
         var poses = currentRidePoses;
         var line = Transform;
-        if (holdersSnapshot.Count > 0) poses!.Check(path!, line);
-        for (int i = 0; i < holdersSnapshot.Count; i++)
+        // Placing a holder runs no game code (it reaches the line's end through its trigger, in the
+        // physics step), so nothing changes the list during the walk, and the list itself is walked.
+        var holders = CollectionsMarshal.AsSpan(itemHoldersOnLine);
+        if (holders.Length > 0) poses!.Check(path!, line);
+        for (int i = 0; i < holders.Length; i++)
         {
-            var holder = holdersSnapshot[i];
+            var holder = holders[i];
             holder.DistanceTravelled += step;
             var t = holder.Transform;
             float distance = holder.DistanceTravelled;
@@ -98,7 +98,6 @@ public sealed class ConveyorInputPlace : InputPlaceBase
             t.SetPositionAndRotation(point, GetTargetRotation(direction));
             if (onLine) poses!.Keep(distance, t.LocalPosition, t.LocalRotation);
         }
-        holdersSnapshot.Clear();
     }
 
     /// <summary>The poses kept for rides along <paramref name="path"/>; with the first item, room is made for every path's.</summary>
