@@ -101,14 +101,6 @@ public sealed class Transform : Component
         MarkDirty();
     }
 
-    /// <summary>Sets a local rotation already of unit length (within rounding), skipping the normalisation.</summary>
-    internal void SetLocalRotationUnit(Quaternion q)
-    {
-        if (q == localRotation) return;
-        localRotation = q;
-        LocalChanged();
-    }
-
     public Quaternion LocalRotation
     {
         get => localRotation;
